@@ -1,0 +1,143 @@
+using Pelterfall.Engine.Host;
+
+namespace Pelterfall.Engine.Scene;
+
+/// <summary>One entry of the build's scene list: a name and the code that composes the scene.</summary>
+public sealed record SceneDefinition(string Name, Action<Scene> Compose);
+
+/// <summary>A background scene load: progress runs 0 → 0.9 while loading, 1 once activated.</summary>
+public sealed class SceneLoad
+{
+    internal readonly int BuildIndex;
+    internal int FramesLoaded;
+
+    public float Progress { get; internal set; }
+
+    public bool IsDone { get; internal set; }
+
+    internal SceneLoad(int buildIndex) => BuildIndex = buildIndex;
+}
+
+/// <summary>The build's scene list, the active scene, loads and the scene of objects kept across loads.</summary>
+public sealed class SceneManager
+{
+    private readonly GameHost host;
+    private readonly List<SceneDefinition> buildList = new();
+    private SceneLoad? pending;
+
+    /// <summary>How many frames a background load takes to reach 0.9 before it activates.</summary>
+    public int LoadFrames { get; set; } = 3;
+
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Objects marked to survive scene loads live here.</summary>
+    public Scene Persistent { get; }
+
+    public IReadOnlyList<SceneDefinition> BuildList => buildList;
+
+    /// <summary>How many full memory clean-ups the game requested; the clean-up itself runs at once.</summary>
+    public int MemoryCleanups { get; private set; }
+
+    internal SceneManager(GameHost host)
+    {
+        this.host = host;
+        Persistent = new Scene(host, "Kept across loads", -1) { IsLive = true };
+        // Until a scene of the build list loads, objects made by code land in an untitled scene.
+        ActiveScene = new Scene(host, "Untitled", -1) { IsLive = true };
+    }
+
+    public int AddToBuild(SceneDefinition definition)
+    {
+        buildList.Add(definition);
+        return buildList.Count - 1;
+    }
+
+    /// <summary>Loads a scene at once, replacing the active one (used at launch and by tests).</summary>
+    public Scene LoadNow(int buildIndex)
+    {
+        pending = null;
+        return Activate(buildIndex);
+    }
+
+    /// <summary>Starts loading a scene in the background; it replaces the active scene when ready.</summary>
+    public SceneLoad LoadAsync(int buildIndex)
+    {
+        CheckIndex(buildIndex);
+        pending = new SceneLoad(buildIndex);
+        return pending;
+    }
+
+    public void RequestMemoryCleanup()
+    {
+        MemoryCleanups++;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+    }
+
+    /// <summary>Marks an object, with everything under it, to survive scene loads.</summary>
+    public void KeepAcrossLoads(GameObject obj)
+    {
+        var root = obj.Transform.Root.GameObject;
+        if (root.Scene == Persistent || root.Scene == null) return;
+        root.Scene.RemoveRoot(root);
+        AssignScene(root, Persistent);
+        Persistent.AddRoot(root);
+    }
+
+    /// <summary>Every live scene in lookup order: the active scene, then the persistent one.</summary>
+    internal IEnumerable<Scene> LoadedScenes()
+    {
+        yield return ActiveScene;
+        yield return Persistent;
+    }
+
+    /// <summary>Step 8 of the frame: advances a background load and activates it when it is ready.</summary>
+    internal void AdvanceLoad()
+    {
+        var load = pending;
+        if (load == null) return;
+        if (load.Progress < 0.9f)
+        {
+            load.FramesLoaded++;
+            load.Progress = MathF.Min(0.9f, 0.9f * load.FramesLoaded / Math.Max(1, LoadFrames));
+            return;
+        }
+        pending = null;
+        Activate(load.BuildIndex);
+        load.Progress = 1f;
+        load.IsDone = true;
+    }
+
+    private Scene Activate(int buildIndex)
+    {
+        CheckIndex(buildIndex);
+        var old = ActiveScene;
+        {
+            old.IsLive = false;
+            foreach (var root in old.RootObjects.ToArray()) host.Lifecycle.DestroyObjectNow(root);
+            host.Lifecycle.ProcessDestroys();
+        }
+
+        var def = buildList[buildIndex];
+        var scene = new Scene(host, def.Name, buildIndex);
+        ActiveScene = scene;
+        // Every object, value and binding exists before the first creation callback runs.
+        def.Compose(scene);
+        scene.IsLive = true;
+        foreach (var root in scene.RootObjects.ToArray())
+            if (root.Scene == scene) root.EnterPlay();
+        return scene;
+    }
+
+    internal static void AssignScene(GameObject obj, Scene? scene)
+    {
+        obj.Scene = scene;
+        for (int i = 0; i < obj.Transform.ChildCount; i++) AssignScene(obj.Transform.GetChild(i).GameObject, scene);
+    }
+
+    private void CheckIndex(int buildIndex)
+    {
+        if ((uint)buildIndex >= (uint)buildList.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene #{buildIndex} in the build list ({buildList.Count} scenes).");
+    }
+}
