@@ -24,6 +24,7 @@ public sealed class SceneManager
     private readonly GameHost host;
     private readonly List<SceneDefinition> buildList = new();
     private SceneLoad? pending;
+    private readonly List<GameObject> enterWithScene = new();
 
     /// <summary>How many frames a background load takes to reach 0.9 before it activates.</summary>
     public int LoadFrames { get; set; } = 3;
@@ -79,9 +80,11 @@ public sealed class SceneManager
     {
         var root = obj.Transform.Root.GameObject;
         if (root.Scene == Persistent || root.Scene == null) return;
+        bool notInPlayYet = !root.Scene.IsLive;
         root.Scene.RemoveRoot(root);
         AssignScene(root, Persistent);
         Persistent.AddRoot(root);
+        if (notInPlayYet) enterWithScene.Add(root);
     }
 
     /// <summary>Every live scene in lookup order: the active scene, then the persistent one.</summary>
@@ -126,6 +129,9 @@ public sealed class SceneManager
         scene.IsLive = true;
         foreach (var root in scene.RootObjects.ToArray())
             if (root.Scene == scene) root.EnterPlay();
+        // Objects the composition marked to persist come into play with their scene.
+        foreach (var kept in enterWithScene) kept.EnterPlay();
+        enterWithScene.Clear();
         return scene;
     }
 

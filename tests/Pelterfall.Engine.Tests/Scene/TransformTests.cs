@@ -1,0 +1,83 @@
+using System.Numerics;
+using Pelterfall.Engine.Scene;
+using Pelterfall.Engine.Tests.Support;
+
+namespace Pelterfall.Engine.Tests.Scene;
+
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void ChildrenFollowARotatedScaledParent()
+    {
+        using var t = new TestHost();
+        var parent = t.Host.CreateObject("p");
+        parent.Transform.Position = new Vector3(1, 2, 3);
+        parent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = t.Host.CreateObject("c", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+        // +z turned 90° about y points along +x; the parent's scale doubles the offset.
+        Near(new Vector3(3, 2, 3), child.Transform.Position);
+        Near(Vector3.UnitX, child.Transform.Forward);
+        Near(new Vector3(2, 2, 2), child.Transform.LossyScale);
+        Assert.Same(parent.Transform, child.Transform.Root);
+
+        parent.Transform.Position = Vector3.Zero;
+        Near(new Vector3(2, 0, 0), child.Transform.Position);
+    }
+
+    [Fact]
+    public void ReparentingKeepsTheWorldPlacementUnlessAskedNotTo()
+    {
+        using var t = new TestHost();
+        var a = t.Host.CreateObject("a");
+        a.Transform.Position = new Vector3(5, 0, 0);
+        a.Transform.EulerAngles = new Vector3(0, 0, 45);
+        a.Transform.LocalScale = new Vector3(3, 3, 3);
+        var obj = t.Host.CreateObject("o");
+        obj.Transform.Position = new Vector3(1, 1, 1);
+        obj.Transform.EulerAngles = new Vector3(10, 20, 30);
+        var rot = obj.Transform.Rotation;
+
+        obj.Transform.SetParent(a.Transform);
+        Near(new Vector3(1, 1, 1), obj.Transform.Position);
+        Assert.True(Quaternion.Dot(rot, obj.Transform.Rotation) > 0.9999f);
+        Near(new Vector3(1, 1, 1), obj.Transform.LossyScale);
+
+        obj.Transform.SetParent(null, worldPositionStays: false);
+        Assert.Null(obj.Transform.Parent);
+        Assert.Contains(obj, t.Host.Scenes.ActiveScene.RootObjects);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(30, 45, 60)]
+    [InlineData(0, 270, 0)]
+    [InlineData(350, 10, 180)]
+    public void EulerAnglesRoundTrip(float x, float y, float z)
+    {
+        var q = EulerMath.FromEuler(x, y, z);
+        var back = EulerMath.FromEuler(EulerMath.ToEuler(q));
+        Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.99999f);
+    }
+
+    [Fact]
+    public void EulerAnglesTurnAboutZThenXThenY()
+    {
+        var q = EulerMath.FromEuler(90, 90, 0);
+        // x first tips +z down to -y... then y turns it; up (+y) goes to +z then to +x.
+        Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitY, q));
+    }
+
+    [Fact]
+    public void AnObjectCannotBeParentedUnderItsOwnChild()
+    {
+        using var t = new TestHost();
+        var a = t.Host.CreateObject("a");
+        var b = t.Host.CreateObject("b", a.Transform);
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+    }
+}
