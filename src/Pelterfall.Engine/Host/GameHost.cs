@@ -19,6 +19,7 @@ public sealed class GameHost : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
     private float fixedAccumulator;
+    private bool disposed;
 
     public GameHostOptions Options { get; }
 
@@ -244,8 +245,16 @@ public sealed class GameHost : IDisposable
         if (Options.RethrowCallbackFaults) throw new CallbackFaultException($"{component}: {e.Message}", e);
     }
 
+    /// <summary>Ends the game: every object is destroyed (so singletons of this host count as absent).</summary>
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
+        foreach (var scene in Scenes.LoadedScenes().ToArray())
+        {
+            scene.IsLive = false;
+            foreach (var root in scene.RootObjects.ToArray()) Lifecycle.DestroyObjectNow(root);
+        }
         Physics.Dispose();
         Log.Dispose();
     }
