@@ -16,7 +16,7 @@ public class UpgradeCostCurveTests
     static float Curve(string name, int level)
     {
         float[] c = Curves[name];
-        return UpgradeCostCurve.calculateRequiredXp(level, c[0], c[1], c[2], c[3]);
+        return UpgradeCalculate.calculateRequiredXp(level, c[0], c[1], c[2], c[3]);
     }
 
     public static TheoryData<string, int, float> ShopPrices()
@@ -60,7 +60,7 @@ public class UpgradeCostCurveTests
     [InlineData(3, 0.5f, 110f)]   // 110.5 → 110 first, then 110.5 → 110; one rounding would give 111
     public void Starting_value_is_added_between_two_roundings(int level, float startingValue, float expected)
     {
-        Assert.Equal(expected, UpgradeCostCurve.calculateRequiredXp(level, 119f, 2f, 7f, startingValue));
+        Assert.Equal(expected, UpgradeCalculate.calculateRequiredXp(level, 119f, 2f, 7f, startingValue));
     }
 
     [Theory]
