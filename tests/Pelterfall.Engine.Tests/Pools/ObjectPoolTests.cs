@@ -1,0 +1,202 @@
+using System.Numerics;
+using Pelterfall.Engine.Host;
+using Pelterfall.Engine.Pools;
+using Pelterfall.Engine.Scene;
+using Pelterfall.Engine.Tests.Support;
+
+namespace Pelterfall.Engine.Tests.Pools;
+
+public class ObjectPoolTests : IDisposable
+{
+    private readonly TestHost test = new();
+    private readonly Journal journal = new();
+
+    private GameHost Host => test.Host;
+
+    public void Dispose() => test.Dispose();
+
+    /// <summary>Shared by every copy: the cloner keeps plain object references.</summary>
+    private sealed class Journal
+    {
+        public readonly List<string> Lines = new();
+    }
+
+    private sealed class Probe : Component
+    {
+        public Journal journal = null!;
+        public string tag = "";
+
+        private void Note(string what) =>
+            journal.Lines.Add($"{tag}.{what}{(GameObject.ActiveInHierarchy ? "" : " (off)")}");
+
+        protected internal override void OnCreated() => Note("created");
+        protected internal override void OnActivated() => Note("activated");
+        protected internal override void OnDeactivated() => Note("deactivated");
+        protected internal override void OnSpawned() => Note("spawned");
+        protected internal override void OnDespawned() => Note("despawned");
+    }
+
+    private GameObject Template(string name = "ball", Vector3? scale = null)
+    {
+        var template = Host.CreateTemplate(name);
+        template.Transform.LocalScale = scale ?? new Vector3(0.5f, 0.25f, 2f);
+        var probe = template.AddComponent<Probe>();
+        probe.journal = journal;
+        probe.tag = "root";
+        var child = Host.CreateTemplate("glow", template.Transform);
+        var childProbe = child.AddComponent<Probe>();
+        childProbe.journal = journal;
+        childProbe.tag = "child";
+        return template;
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void A_spawn_under_a_turned_and_scaled_parent_keeps_the_world_pose_and_the_template_scale()
+    {
+        var pool = new ObjectPool(Template());
+        var parent = Host.CreateObject("tray").Transform;
+        parent.Position = new Vector3(5, -1, 2);
+        parent.EulerAngles = new Vector3(0, 90, 30);
+        parent.LocalScale = new Vector3(2, 3, 4);
+        var rotation = EulerMath.FromEuler(10, 20, 30);
+
+        var ball = pool.Spawn(new Vector3(1, 2, 3), rotation, parent);
+
+        Assert.Same(parent, ball.Transform.Parent);
+        AssertNear(new Vector3(1, 2, 3), ball.Transform.Position);
+        Assert.True(MathF.Abs(Quaternion.Dot(rotation, ball.Transform.Rotation)) > 0.9999f);
+        Assert.Equal(new Vector3(0.5f, 0.25f, 2f), ball.Transform.LocalScale);
+        Assert.True(ball.ActiveInHierarchy);
+        Assert.True(pool.IsSpawned(ball));
+    }
+
+    [Fact]
+    public void A_spawn_without_a_parent_lands_at_the_scene_root()
+    {
+        var pool = new ObjectPool(Template());
+        var ball = pool.Spawn(new Vector3(0, 4, 0), Quaternion.Identity);
+        Assert.Null(ball.Transform.Parent);
+        Assert.Contains(ball, Host.Scenes.ActiveScene.RootObjects);
+    }
+
+    [Fact]
+    public void Components_hear_spawned_after_activation_and_despawned_before_deactivation()
+    {
+        var pool = new ObjectPool(Template());
+
+        var ball = pool.Spawn(Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(new[]
+        {
+            "root.created", "root.activated", "child.created", "child.activated", "root.spawned", "child.spawned",
+        }, journal.Lines);
+
+        journal.Lines.Clear();
+        Assert.True(pool.Despawn(ball));
+        Assert.Equal(new[] { "root.despawned", "child.despawned", "root.deactivated (off)", "child.deactivated (off)" }, journal.Lines);
+        Assert.False(ball.ActiveSelf);
+        Assert.Same(pool.Holder.Transform, ball.Transform.Parent);
+        Assert.False(pool.IsSpawned(ball));
+
+        journal.Lines.Clear();
+        var again = pool.Spawn(Vector3.One, Quaternion.Identity);
+        Assert.Same(ball, again);
+        Assert.Equal(new[] { "root.activated", "child.activated", "root.spawned", "child.spawned" }, journal.Lines);
+    }
+
+    [Fact]
+    public void Despawning_something_not_out_from_this_pool_does_nothing()
+    {
+        var pool = new ObjectPool(Template("ball"));
+        var other = new ObjectPool(Template("coin"));
+        var ball = pool.Spawn(Vector3.Zero, Quaternion.Identity);
+        var coin = other.Spawn(Vector3.Zero, Quaternion.Identity);
+        pool.Despawn(ball);
+        journal.Lines.Clear();
+
+        Assert.False(pool.Despawn(ball));
+        Assert.False(pool.Despawn(coin));
+        Assert.False(pool.Despawn(Host.CreateObject("stranger")));
+
+        Assert.Empty(journal.Lines);
+        Assert.True(coin.ActiveSelf);
+    }
+
+    [Fact]
+    public void Prewarmed_copies_wait_without_callbacks_and_are_used_before_new_ones()
+    {
+        var pool = new ObjectPool(Template(), prewarm: 3);
+
+        Assert.Equal(3, pool.AvailableCount);
+        Assert.Empty(journal.Lines);
+        Assert.Equal(3, pool.Holder.Transform.ChildCount);
+
+        var spawned = Enumerable.Range(0, 3).Select(_ => pool.Spawn(Vector3.Zero, Quaternion.Identity)).ToList();
+        Assert.Equal(0, pool.AvailableCount);
+        Assert.Equal(3, pool.SpawnedCount);
+        Assert.Equal(0, pool.Holder.Transform.ChildCount);
+
+        pool.Despawn(spawned[1]);
+        Assert.Same(spawned[1], pool.Spawn(Vector3.Zero, Quaternion.Identity));
+        var fourth = pool.Spawn(Vector3.Zero, Quaternion.Identity);
+        Assert.DoesNotContain(fourth, spawned);
+    }
+
+    [Fact]
+    public void Despawn_all_takes_back_every_copy_once_and_skips_destroyed_ones()
+    {
+        var pool = new ObjectPool(Template());
+        var copies = Enumerable.Range(0, 4).Select(i => pool.Spawn(new Vector3(i, 0, 0), Quaternion.Identity)).ToList();
+        pool.Despawn(copies[0]);
+        Host.Destroy(copies[3]);
+        Host.Frame();
+        journal.Lines.Clear();
+
+        pool.DespawnAll();
+
+        Assert.Equal(2, journal.Lines.Count(l => l == "root.despawned"));
+        Assert.Equal(0, pool.SpawnedCount);
+        Assert.Equal(3, pool.AvailableCount);
+        Assert.All(copies.Take(3), c => Assert.False(c.ActiveSelf));
+        Assert.Equal(0, Host.Log.FaultCount);
+    }
+
+    [Fact]
+    public void A_copy_knows_its_pool()
+    {
+        var balls = new ObjectPool(Template("ball"), prewarm: 1);
+        var coins = new ObjectPool(Template("coin"));
+        var ball = balls.Spawn(Vector3.Zero, Quaternion.Identity);
+        var coin = coins.Spawn(Vector3.Zero, Quaternion.Identity);
+
+        Assert.Same(balls, ObjectPool.PoolOf(ball));
+        Assert.Same(coins, ObjectPool.PoolOf(coin));
+        Assert.Null(ObjectPool.PoolOf(balls.Template));
+        Assert.Null(ObjectPool.PoolOf(Host.Instantiate(ball)));
+
+        ObjectPool.PoolOf(coin)!.Despawn(coin);
+        Assert.False(coins.IsSpawned(coin));
+    }
+
+    [Fact]
+    public void A_pool_outliving_its_scene_parks_under_a_new_holder()
+    {
+        var pool = new ObjectPool(Template(), prewarm: 2);
+        pool.Spawn(Vector3.Zero, Quaternion.Identity);
+        var oldHolder = pool.Holder;
+        Host.Scenes.AddToBuild(new SceneDefinition("next", _ => { }));
+        Host.Scenes.LoadNow(0);
+
+        Assert.Equal(0, pool.AvailableCount);
+        Assert.Equal(0, pool.SpawnedCount);
+        var ball = pool.Spawn(Vector3.Zero, Quaternion.Identity);
+        pool.Despawn(ball);
+
+        Assert.True(ball.IsAlive);
+        Assert.NotSame(oldHolder, pool.Holder);
+        Assert.Same(Host.Scenes.ActiveScene, pool.Holder.Scene);
+        Assert.Same(pool.Holder.Transform, ball.Transform.Parent);
+    }
+}
