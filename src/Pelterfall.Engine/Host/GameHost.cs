@@ -3,6 +3,7 @@ using Pelterfall.Engine.Content;
 using Pelterfall.Engine.Diagnostics;
 using Pelterfall.Engine.Input;
 using Pelterfall.Engine.Physics;
+using Pelterfall.Engine.Pools;
 using Pelterfall.Engine.Scene;
 using Pelterfall.Engine.Time;
 using Pelterfall.Engine.Tweening;
@@ -48,6 +49,8 @@ public sealed class GameHost : IDisposable
     public SettingsStore Settings { get; }
 
     public ResourceStore Resources { get; }
+
+    public PoolRegistry Pools { get; } = new();
 
     /// <summary>True after the app was told to quit.</summary>
     public bool QuitRequested { get; private set; }

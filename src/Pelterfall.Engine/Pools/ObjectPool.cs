@@ -8,6 +8,7 @@ namespace Pelterfall.Engine.Pools;
 /// <summary>
 /// Copies of one template, handed out and taken back instead of made and destroyed. Parked copies
 /// wait, switched off, under an inactive holder object in the scene, so they get no callbacks.
+/// Every pool is listed in its host's <see cref="GameHost.Pools"/>.
 /// </summary>
 public sealed class ObjectPool
 {
@@ -58,6 +59,7 @@ public sealed class ObjectPool
     {
         Template = template;
         host = template.Host;
+        host.Pools.Add(this);
         Prewarm(prewarm);
     }
 

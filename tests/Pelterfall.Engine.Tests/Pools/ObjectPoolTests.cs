@@ -164,6 +164,22 @@ public class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void The_host_takes_back_what_is_out_of_every_pool()
+    {
+        var balls = new ObjectPool(Template("ball"));
+        var coins = new ObjectPool(Template("coin"));
+        var ball = balls.Spawn(Vector3.Zero, Quaternion.Identity);
+        var coin = coins.Spawn(Vector3.Zero, Quaternion.Identity);
+
+        Host.Pools.DespawnAll();
+
+        Assert.Equal(2, Host.Pools.Count);
+        Assert.False(balls.IsSpawned(ball));
+        Assert.False(coins.IsSpawned(coin));
+        Assert.False(ball.ActiveSelf || coin.ActiveSelf);
+    }
+
+    [Fact]
     public void A_copy_knows_its_pool()
     {
         var balls = new ObjectPool(Template("ball"), prewarm: 1);

@@ -1,0 +1,38 @@
+namespace Pelterfall.Engine.Pools;
+
+/// <summary>
+/// Every object pool of one host, so that the end of a level can take back everything that is out.
+/// Pools are held weakly: a pool made by a scene is forgotten once that scene and its owner are gone.
+/// </summary>
+public sealed class PoolRegistry
+{
+    private readonly List<WeakReference<ObjectPool>> pools = new();
+
+    internal PoolRegistry() { }
+
+    /// <summary>Pools still in use.</summary>
+    public int Count
+    {
+        get
+        {
+            Prune();
+            return pools.Count;
+        }
+    }
+
+    /// <summary>Takes back every copy that is out from any pool, pool by pool in the order they were made.</summary>
+    public void DespawnAll()
+    {
+        Prune();
+        for (int i = 0; i < pools.Count; i++)
+            if (pools[i].TryGetTarget(out var pool)) pool.DespawnAll();
+    }
+
+    internal void Add(ObjectPool pool)
+    {
+        Prune();
+        pools.Add(new WeakReference<ObjectPool>(pool));
+    }
+
+    private void Prune() => pools.RemoveAll(static w => !w.TryGetTarget(out _));
+}
