@@ -1,0 +1,31 @@
+using System.Runtime.CompilerServices;
+using Pelterfall.Engine.Host;
+
+namespace Pelterfall.Engine.Audio;
+
+/// <summary>
+/// The audio of one host: the sources asked to play, for a sound device to follow. Without a
+/// device the sources keep their own time, so the game behaves the same when nothing is heard.
+/// </summary>
+public sealed class AudioSystem
+{
+    private static readonly ConditionalWeakTable<GameHost, AudioSystem> Systems = new();
+    private readonly List<AudioSource> requested = new();
+
+    private AudioSystem() { }
+
+    public static AudioSystem Of(GameHost host) => Systems.GetValue(host, static _ => new AudioSystem());
+
+    /// <summary>On while a sound device plays the sources: then a source plays until the device says it ended.</summary>
+    public bool DeviceAttached { get; set; }
+
+    /// <summary>Sources asked to play (now or after a delay) and not stopped since.</summary>
+    public IReadOnlyList<AudioSource> Requested => requested;
+
+    internal void Track(AudioSource source)
+    {
+        if (!requested.Contains(source)) requested.Add(source);
+    }
+
+    internal void Untrack(AudioSource source) => requested.Remove(source);
+}
