@@ -19,6 +19,7 @@ internal static class NrbfNames
     public static readonly Type MapType = typeof(Dictionary<string, object>);
     public static readonly Type PairType = typeof(KeyValuePair<string, object>);
     public static readonly Type PairArrayType = typeof(KeyValuePair<string, object>[]);
+    // What a map's Comparer is when it was created without one.
     public static readonly Type ComparerType = EqualityComparer<string>.Default.GetType();
 }
 

@@ -5,40 +5,6 @@ namespace Pelterfall.Engine.Tests.Serialization;
 
 public class NrbfMapWriterTests
 {
-    static readonly Dictionary<string, Func<Dictionary<string, object>>> Graphs = new()
-    {
-        ["empty root"] = () => Map(),
-        ["one entity, one record"] = () => Map((EntityId(1), Map(("Switch", Switch(true, false))))),
-        ["several entities and kinds"] = Several,
-        ["empty entity between full ones"] = () => Map(
-            (EntityId(1), Map(("Vault", Vault(1, 0, 1)))),
-            (EntityId(2), Map()),
-            (EntityId(3), Map(("Rig", Rig(3, "x"))))),
-        ["shared objects"] = () =>
-        {
-            // One record under two entities, one entity map under two ids, one string in records
-            // written back to back (the reference serializer numbers that second lookup differently).
-            object shared = Switch(true, true);
-            var twice = Map(("Rig", Rig(5, "same")), ("Switch", shared));
-            return Map(
-                (EntityId(1), twice),
-                (EntityId(2), Map(("Switch", shared), ("Rig", Rig(6, "same")))),
-                (EntityId(3), twice),
-                (EntityId(4), Map(("Rig", Rig(8, "same")), ("Spare", Rig(9, "same")), ("Vault", Vault(4, 4, 4)))));
-        },
-        ["records before maps"] = () => Map(
-            ("loose", Rig(1, "a")),
-            ("nested", Map(("Vault", Vault(2, 2, 2)))),
-            ("loose2", Switch(false, false))),
-        ["overwritten entries"] = () =>
-        {
-            var root = Map((EntityId(1), Map(("Switch", Switch(true, false)))), (EntityId(2), Map()));
-            root[EntityId(1)] = Map(("Vault", Vault(3, 1, 4)));
-            return root;
-        },
-        ["text needing escapes"] = () => Map(("ключ ✓", Map(("Rig", Rig(7, "émoji 🎯 \u0000 end"))))),
-    };
-
     public static TheoryData<string> GraphNames => [.. Graphs.Keys];
 
     [Theory]

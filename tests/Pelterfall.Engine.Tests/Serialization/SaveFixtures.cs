@@ -1,4 +1,5 @@
 using System.Runtime.Serialization.Formatters.Binary;
+using Pelterfall.Engine.Serialization;
 
 // Record types live in the global namespace so their names read "Outer+SaveData", like the game's.
 
@@ -89,6 +90,48 @@ namespace Pelterfall.Engine.Tests.Serialization
             (EntityId(2), Map(("Switch", Switch(false, true)))),
             (EntityId(3), Map(("Rig", Rig(1, null)), ("Vault", Vault(9.5, 120, 7)))),
             (EntityId(4), Map(("Switch", Switch(true, true)), ("Rig", Rig(2, "gold")))));
+
+        /// <summary>Graphs by name; all but "records before maps" have the shape of a save.</summary>
+        public static readonly Dictionary<string, Func<Dictionary<string, object>>> Graphs = new()
+        {
+            ["empty root"] = () => Map(),
+            ["one entity, one record"] = () => Map((EntityId(1), Map(("Switch", Switch(true, false))))),
+            ["several entities and kinds"] = Several,
+            ["empty entity between full ones"] = () => Map(
+                (EntityId(1), Map(("Vault", Vault(1, 0, 1)))),
+                (EntityId(2), Map()),
+                (EntityId(3), Map(("Rig", Rig(3, "x"))))),
+            ["shared objects"] = () =>
+            {
+                // One record under two entities, one entity map under two ids, one string in records
+                // written back to back (the reference serializer numbers that second lookup differently).
+                object shared = Switch(true, true);
+                var twice = Map(("Rig", Rig(5, "same")), ("Switch", shared));
+                return Map(
+                    (EntityId(1), twice),
+                    (EntityId(2), Map(("Switch", shared), ("Rig", Rig(6, "same")))),
+                    (EntityId(3), twice),
+                    (EntityId(4), Map(("Rig", Rig(8, "same")), ("Spare", Rig(9, "same")), ("Vault", Vault(4, 4, 4)))));
+            },
+            ["records before maps"] = () => Map(
+                ("loose", Rig(1, "a")),
+                ("nested", Map(("Vault", Vault(2, 2, 2)))),
+                ("loose2", Switch(false, false))),
+            ["overwritten entries"] = () =>
+            {
+                var root = Map((EntityId(1), Map(("Switch", Switch(true, false)))), (EntityId(2), Map()));
+                root[EntityId(1)] = Map(("Vault", Vault(3, 1, 4)));
+                return root;
+            },
+            ["text needing escapes"] = () => Map(("ключ ✓", Map(("Rig", Rig(7, "émoji 🎯 \u0000 end"))))),
+        };
+
+        public static readonly string[] SaveShaped = [.. Graphs.Keys.Where(name => name != "records before maps")];
+
+        public static NrbfAllowList AllowList() => new NrbfAllowList()
+            .AddRecord<Vault.SaveData>()
+            .AddRecord<Rig.SaveData>()
+            .AddRecord<Switch.SaveData>();
 
 #pragma warning disable SYSLIB0011 // the reference output the writer is held to
         public static byte[] Reference(object graph)
