@@ -1,16 +1,73 @@
+using System.Text.Json;
 using Pelterfall.Engine.Host;
+using Pelterfall.Engine.Scene;
 
 namespace Pelterfall.Engine.Content;
 
-/// <summary>Object templates read from the content folder by path.</summary>
+/// <summary>
+/// Object templates read from the content folder by path: "Levels/Level 7" is
+/// <c>content/Levels/Level 7.json</c>. Each path is read once and its template kept.
+/// </summary>
 public sealed class ResourceStore
 {
+    public const string Extension = ".json";
+
     private readonly GameHost host;
-    private readonly string root;
+    private readonly Dictionary<string, GameObject> cache = new(StringComparer.Ordinal);
+
+    /// <summary>The content folder, as a full path.</summary>
+    public string Root { get; }
 
     public ResourceStore(GameHost host, string root)
     {
         this.host = host;
-        this.root = root;
+        Root = Path.GetFullPath(root);
     }
+
+    /// <summary>
+    /// The template at <paramref name="path"/>, or null (with one log line) when its file is missing
+    /// or is no template. A path that could leave the content folder throws <see cref="ArgumentException"/>.
+    /// </summary>
+    public GameObject? Load(string path)
+    {
+        var file = FileFor(path);
+        var key = Normalise(path);
+        if (cache.TryGetValue(key, out var known) && known.IsAlive) return known;
+        if (!File.Exists(file))
+        {
+            host.Log.Line($"resource \"{path}\" not found: there is no {file}");
+            return null;
+        }
+        try
+        {
+            var template = TemplateReader.Read(host, File.ReadAllText(file), key);
+            cache[key] = template;
+            return template;
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            host.Log.Line($"resource \"{path}\" could not be read from {file}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The file a resource path stands for, refusing every path that is rooted or climbs out.</summary>
+    public string FileFor(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw Refused(path, "is empty");
+        var normal = Normalise(path);
+        if (Path.IsPathRooted(path) || normal.StartsWith('/') || normal.Contains(':')) throw Refused(path, "is rooted");
+        if (normal.Split('/').Contains("..")) throw Refused(path, "climbs out with \"..\"");
+        if (normal.IndexOfAny(Path.GetInvalidPathChars()) >= 0) throw Refused(path, "holds characters no file name may hold");
+        var full = Path.GetFullPath(Path.Combine(Root, normal + Extension));
+        if (!full.StartsWith(Path.TrimEndingDirectorySeparator(Root) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw Refused(path, "resolves outside the content folder");
+        return full;
+    }
+
+    // Both separators count, so "..\" is caught wherever the game runs.
+    private static string Normalise(string path) => path.Replace('\\', '/');
+
+    private static ArgumentException Refused(string path, string why) =>
+        new($"The resource path \"{path}\" is refused: it {why}. Resource paths are relative to the content folder.", nameof(path));
 }

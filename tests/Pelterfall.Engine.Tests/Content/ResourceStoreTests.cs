@@ -1,0 +1,310 @@
+using System.Numerics;
+using Pelterfall.Engine.Content;
+using Pelterfall.Engine.Events;
+using Pelterfall.Engine.Rendering;
+using Pelterfall.Engine.Scene;
+using Pelterfall.Engine.Tests.Support;
+
+namespace Pelterfall.Engine.Tests.Content;
+
+public class ResourceStoreTests : IDisposable
+{
+    private readonly TestHost test = new();
+    private readonly string content;
+    private readonly ResourceStore store;
+
+    public ResourceStoreTests()
+    {
+        content = Path.Combine(test.DataDirectory, "content");
+        Directory.CreateDirectory(Path.Combine(content, "Levels"));
+        store = new ResourceStore(test.Host, content);
+        ComponentRegistry.Register<Piece>("Tests.Piece");
+        ComponentRegistry.Register<Marker>("Tests.Marker");
+    }
+
+    public void Dispose() => test.Dispose();
+
+    public enum Kind { Box, Voxel, Crate }
+
+    private sealed class Piece : Component
+    {
+        public float health = 100f;
+        public int cubesToBurst;
+        public string label = "";
+        public Kind kind;
+        public bool shakes;
+        public Vector3 offset;
+        public Vector2 size;
+        public Quaternion tilt = Quaternion.Identity;
+        public Color tint = Color.White;
+        public float[] weights = [];
+        public List<string> tags = new();
+        public GameObject? target;
+        public Piece? partner;
+        public Transform? anchor;
+        public List<Marker> markers = new();
+        [SerializeField] private int secret;
+        [NonSerialized] public int notSaved = 5;
+        public readonly int fixedValue = 3;
+        public GameEvent hit = new();
+
+        public int Secret { get => secret; set => secret = value; }
+    }
+
+    private sealed class Marker : Component
+    {
+        public int order;
+    }
+
+    private sealed class Unregistered : Component;
+
+    private void WriteResource(string path, string json) => File.WriteAllText(Path.Combine(content, path + ".json"), json);
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    private static void AssertSameRotation(Quaternion expected, Quaternion actual) =>
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.99999f, $"expected {expected}, got {actual}");
+
+    private GameObject SmallTemplate()
+    {
+        var host = test.Host;
+        var root = host.CreateTemplate("Tower");
+        root.Layer = 9;
+        root.Transform.LocalPosition = new Vector3(1, 2, 3);
+        root.Transform.LocalEulerAngles = new Vector3(10, 20, 30);
+        root.Transform.LocalScale = new Vector3(2, 2, 0.5f);
+        var box = host.CreateTemplate("Box", root.Transform);
+        box.SetActive(false);
+        box.Transform.LocalPosition = new Vector3(0, 0.095f, 0);
+        var first = box.AddComponent<Marker>();
+        first.order = 1;
+        var second = box.AddComponent<Marker>();
+        second.order = 2;
+        second.Enabled = false;
+
+        var piece = root.AddComponent<Piece>();
+        piece.health = 40.5f;
+        piece.cubesToBurst = 6;
+        piece.label = "top \"crate\"";
+        piece.kind = Kind.Crate;
+        piece.shakes = true;
+        piece.offset = new Vector3(-1.5f, 0, 1e-3f);
+        piece.size = new Vector2(0.1f, 7);
+        piece.tilt = EulerMath.FromEuler(0, 45, 0);
+        piece.tint = new Color(0.2f, 0.4f, 0.6f, 0.8f);
+        piece.weights = [0.5f, 1.5f];
+        piece.tags = ["a", "b"];
+        piece.target = box;
+        piece.anchor = root.Transform;
+        piece.markers = [second, first];
+        piece.Secret = 42;
+        piece.notSaved = 9;
+        var other = host.CreateTemplate("Other", root.Transform).AddComponent<Piece>();
+        piece.partner = other;
+        other.partner = piece;
+        return root;
+    }
+
+    [Fact]
+    public void A_small_template_survives_a_round_trip_through_a_file()
+    {
+        var original = SmallTemplate();
+        var json = TemplateWriter.Write(original, test.Host.Log);
+        WriteResource("Levels/Tower", json);
+
+        var loaded = store.Load("Levels/Tower");
+
+        Assert.NotNull(loaded);
+        Assert.Null(loaded.Scene);
+        Assert.Equal("Tower", loaded.Name);
+        Assert.Equal(9, loaded.Layer);
+        AssertNear(new Vector3(1, 2, 3), loaded.Transform.LocalPosition);
+        AssertSameRotation(original.Transform.LocalRotation, loaded.Transform.LocalRotation);
+        Assert.Equal(new Vector3(2, 2, 0.5f), loaded.Transform.LocalScale);
+        var box = loaded.Transform.Find("Box")!.GameObject;
+        Assert.False(box.ActiveSelf);
+        Assert.Equal(new Vector3(0, 0.095f, 0), box.Transform.LocalPosition);
+        var markers = box.Components.Cast<Marker>().ToList();
+        Assert.Equal(new[] { 1, 2 }, markers.Select(m => m.order));
+        Assert.Equal(new[] { true, false }, markers.Select(m => m.Enabled));
+
+        var piece = loaded.GetComponent<Piece>()!;
+        Assert.Equal(40.5f, piece.health);
+        Assert.Equal(6, piece.cubesToBurst);
+        Assert.Equal("top \"crate\"", piece.label);
+        Assert.Equal(Kind.Crate, piece.kind);
+        Assert.True(piece.shakes);
+        Assert.Equal(new Vector3(-1.5f, 0, 1e-3f), piece.offset);
+        Assert.Equal(new Vector2(0.1f, 7), piece.size);
+        AssertSameRotation(EulerMath.FromEuler(0, 45, 0), piece.tilt);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.8f), piece.tint);
+        Assert.Equal(new[] { 0.5f, 1.5f }, piece.weights);
+        Assert.Equal(new[] { "a", "b" }, piece.tags);
+        Assert.Equal(42, piece.Secret);
+        Assert.Equal(5, piece.notSaved);
+
+        // References land on the loaded tree, not on the original.
+        Assert.Same(box, piece.target);
+        Assert.Same(loaded.Transform, piece.anchor);
+        Assert.Equal(new[] { markers[1], markers[0] }, piece.markers);
+        var other = loaded.Transform.Find("Other")!.GameObject.GetComponent<Piece>()!;
+        Assert.Same(other, piece.partner);
+        Assert.Same(piece, other.partner);
+
+        Assert.Equal(json, TemplateWriter.Write(loaded));
+        Assert.Same(loaded, store.Load("Levels/Tower"));
+    }
+
+    [Fact]
+    public void A_hand_written_file_reads_with_comments_ids_and_references_by_object()
+    {
+        WriteResource("Levels/Level 7", """
+            {
+              // the structure of one level
+              "name": "Level 7",
+              "children": [
+                { "name": "Crate", "id": "crate", "layer": 9, "position": [0, 1.5, 0], "rotation": [0, 90, 0],
+                  "components": [ { "type": "Tests.Piece", "fields": { "health": 8, "kind": "Box", "tint": [1, 0, 0] } } ] },
+                { "name": "Watcher",
+                  "components": [ { "type": "Tests.Piece", "fields": { "partner": { "ref": "crate" }, "target": { "ref": "crate" }, "weights": [1, 2, 3], } } ] }
+              ]
+            }
+            """);
+
+        var level = store.Load("Levels/Level 7")!;
+
+        var crate = level.Transform.GetChild(0).GameObject;
+        var watcher = level.Transform.GetChild(1).GameObject.GetComponent<Piece>()!;
+        Assert.Equal(9, crate.Layer);
+        AssertSameRotation(EulerMath.FromEuler(0, 90, 0), crate.Transform.LocalRotation);
+        Assert.Equal(8f, crate.GetComponent<Piece>()!.health);
+        Assert.Equal(Color.Red, crate.GetComponent<Piece>()!.tint);
+        Assert.Same(crate.GetComponent<Piece>(), watcher.partner);
+        Assert.Same(crate, watcher.target);
+        Assert.Equal(new[] { 1f, 2f, 3f }, watcher.weights);
+
+        var copy = test.Host.Instantiate(level);
+        var copiedWatcher = copy.Transform.GetChild(1).GameObject.GetComponent<Piece>()!;
+        Assert.Same(copy.Transform.GetChild(0).GameObject, copiedWatcher.target);
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.DoesNotContain(test.Host.Log.RecentLines, l => l.StartsWith("template"));
+    }
+
+    [Fact]
+    public void Faults_inside_a_file_are_logged_and_skipped_while_the_rest_loads()
+    {
+        WriteResource("Levels/Faulty", """
+            {
+              "name": "Faulty",
+              "layer": 40,
+              "colour": "blue",
+              "components": [
+                { "type": "Tests.Ghost", "fields": { "health": 1 } },
+                { "type": "Tests.Piece", "fields": {
+                    "health": "lots", "cubesToBurst": 2.5, "kind": "Sphere", "offset": [1, 2],
+                    "partner": { "ref": "nobody" }, "target": { "ref": "self" }, "hit": 3, "fixedValue": 1, "speed": 4,
+                    "label": "kept" } }
+              ],
+              "children": [ 7, { "name": "Child", "id": "self" } ]
+            }
+            """);
+
+        var loaded = store.Load("Levels/Faulty");
+
+        Assert.NotNull(loaded);
+        Assert.Equal(0, loaded.Layer);
+        var piece = loaded.GetComponent<Piece>()!;
+        Assert.Equal("kept", piece.label);
+        Assert.Equal(100f, piece.health);
+        Assert.Equal(0, piece.cubesToBurst);
+        Assert.Null(piece.partner);
+        Assert.Same(loaded.Transform.GetChild(0).GameObject, piece.target);
+        Assert.Single(loaded.Components);
+        var lines = test.Host.Log.RecentLines.Where(l => l.StartsWith("template Levels/Faulty:")).ToList();
+        foreach (var expected in new[]
+        {
+            "'Faulty' layer:", "'Faulty' colour: unknown key", "unknown component type 'Tests.Ghost'",
+            "Tests.Piece.health: expected a number", "Tests.Piece.cubesToBurst: expected a number that fits Int32",
+            "Tests.Piece.kind: expected one of Box, Voxel, Crate", "Tests.Piece.offset: expected an array of 3 numbers",
+            "Tests.Piece.partner: no object or component has the id 'nobody'", "Tests.Piece.hit: fields of type GameEvent",
+            "Tests.Piece.fixedValue: no such field", "Tests.Piece.speed: no such field", "'Faulty' children: expected an object, got 7",
+        })
+            Assert.Single(lines, l => l.Contains(expected));
+        Assert.Equal(12, lines.Count);
+    }
+
+    [Theory]
+    [InlineData("Levels/Missing", "not found")]
+    [InlineData("Levels/Broken", "could not be read")]
+    [InlineData("Levels/List", "could not be read")]
+    public void A_missing_or_unreadable_resource_is_null_with_one_line_naming_it(string path, string what)
+    {
+        WriteResource("Levels/Broken", "{ \"name\": ");
+        WriteResource("Levels/List", "[ { \"name\": \"a\" } ]");
+
+        Assert.Null(store.Load(path));
+
+        Assert.Single(test.Host.Log.RecentLines, l => l.StartsWith($"resource \"{path}\" {what}"));
+    }
+
+    [Theory]
+    [InlineData("../secret")]
+    [InlineData("Levels/../../secret")]
+    [InlineData("Levels/..")]
+    [InlineData("..\\secret")]
+    [InlineData("/etc/passwd")]
+    [InlineData("\\\\server\\share\\x")]
+    [InlineData("C:/Windows/x")]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void A_path_that_could_leave_the_content_folder_is_refused(string path)
+    {
+        File.WriteAllText(Path.Combine(test.DataDirectory, "secret.json"), "{ \"name\": \"secret\" }");
+
+        var e = Assert.Throws<ArgumentException>(() => store.Load(path));
+
+        Assert.Contains("refused", e.Message);
+    }
+
+    [Theory]
+    [InlineData("Levels/Level 7", "Levels/Level 7.json")]
+    [InlineData("Levels\\Level 7", "Levels/Level 7.json")]
+    [InlineData("Levels/./Level 7", "Levels/Level 7.json")]
+    [InlineData("Levels/..old/Level 7", "Levels/..old/Level 7.json")]
+    public void Resource_paths_map_into_the_content_folder(string path, string file)
+    {
+        Assert.Equal(Path.GetFullPath(Path.Combine(content, file)), store.FileFor(path));
+    }
+
+    [Fact]
+    public void The_writer_leaves_out_unregistered_components_and_references_that_leave_the_tree()
+    {
+        var host = test.Host;
+        var outside = host.CreateTemplate("Outside");
+        var root = host.CreateTemplate("Root");
+        root.AddComponent<Unregistered>();
+        var piece = root.AddComponent<Piece>();
+        piece.target = outside;
+        piece.label = "kept";
+
+        WriteResource("Levels/Partial", TemplateWriter.Write(root, host.Log));
+        var loaded = store.Load("Levels/Partial")!;
+
+        Assert.Single(loaded.Components);
+        Assert.Null(loaded.GetComponent<Piece>()!.target);
+        Assert.Equal("kept", loaded.GetComponent<Piece>()!.label);
+        Assert.Contains(host.Log.RecentLines, l => l.Contains("Unregistered is not registered"));
+        Assert.Contains(host.Log.RecentLines, l => l.Contains("Tests.Piece.target: refers to 'Outside' outside the template"));
+    }
+
+    [Fact]
+    public void A_registered_name_cannot_be_taken_by_another_type()
+    {
+        ComponentRegistry.Register<Piece>("Tests.Piece");
+        Assert.Throws<ArgumentException>(() => ComponentRegistry.Register<Marker>("Tests.Piece"));
+        Assert.Throws<ArgumentException>(() => ComponentRegistry.Register<Piece>("Tests.OtherName"));
+        Assert.Equal(typeof(Piece), ComponentRegistry.Find("Tests.Piece"));
+        Assert.Null(ComponentRegistry.Find("Piece"));
+    }
+}
