@@ -120,7 +120,7 @@ public sealed class TweenEngine
     internal void Finish(TweenState s, bool complete)
     {
         if (!s.Active) return;
-        if (!complete)
+        if (!complete || s.TargetIsGone)
         {
             s.Active = false;
             return;

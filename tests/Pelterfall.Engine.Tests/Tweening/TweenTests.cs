@@ -304,15 +304,20 @@ public class TweenTests : IDisposable
         Assert.Equal(start, t.LocalRotation);
     }
 
-    [Fact]
-    public void A_tween_whose_object_is_destroyed_stops_silently()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tween_whose_object_is_destroyed_stops_silently(bool completeAllRightAfter)
     {
         var t = NewTransform();
         bool completed = false;
         var tween = t.MoveXTo(1f, 0.5f).OnComplete(() => completed = true);
         Host.Frame();
 
+        // The object goes at the end of this frame, after the tweens have advanced.
         Host.Destroy(t.GameObject);
+        Host.Frame();
+        if (completeAllRightAfter) Host.Tweens.CompleteAll();
         Host.RunSeconds(1f);
 
         Assert.False(tween.IsActive);
