@@ -1,4 +1,6 @@
+using Pelterfall.Engine.Audio;
 using Pelterfall.Engine.Host;
+using Raylib_cs;
 
 namespace Pelterfall.Desktop.Audio;
 
@@ -6,12 +8,132 @@ namespace Pelterfall.Desktop.Audio;
 internal sealed class AudioBackend : IDisposable
 {
     private readonly GameHost host;
+    private readonly AudioSystem audio;
+    private readonly SoundBank? bank;
+    private readonly Dictionary<AudioSource, Voice> voices = new();
+    private readonly List<AudioSource> due = new();
+    private readonly List<AudioSource> gone = new();
+    private int pass;
 
     /// <summary>Call after the window exists.</summary>
-    public AudioBackend(GameHost host) => this.host = host;
+    public AudioBackend(GameHost host)
+    {
+        this.host = host;
+        audio = AudioSystem.Of(host);
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            host.Log.Line("no sound device: the game plays silently");
+            return;
+        }
+        bank = new SoundBank();
+        audio.DeviceAttached = true;
+    }
 
     /// <summary>Call once per frame after the host's frame.</summary>
-    public void Update() { }
+    public void Update()
+    {
+        if (bank == null) return;
+        pass++;
+        double now = host.Time.UnscaledTimeExact;
+        // A copy: a source the device finished leaves the list.
+        due.Clear();
+        due.AddRange(audio.Requested);
+        foreach (var source in due) Follow(source, now);
 
-    public void Dispose() { }
+        // Whatever was not asked for this pass has been stopped or has gone with its object.
+        gone.Clear();
+        foreach (var (source, voice) in voices)
+        {
+            if (voice.Pass == pass) continue;
+            if (voice.Started) Raylib.StopSound(voice.Sound);
+            voice.Started = false;
+            if (!source.IsAlive) gone.Add(source);
+        }
+        foreach (var source in gone)
+        {
+            Raylib.UnloadSoundAlias(voices[source].Sound);
+            voices.Remove(source);
+        }
+    }
+
+    private void Follow(AudioSource source, double now)
+    {
+        if (source.clip == null)
+        {
+            // The clip was taken away after the request: nothing is left to hear.
+            source.EndedOnDevice();
+            return;
+        }
+        var voice = VoiceFor(source);
+        voice.Pass = pass;
+        if (voice.PlayCount != source.PlayCount)
+        {
+            // Asked again: start over from the beginning.
+            if (voice.Started) Raylib.StopSound(voice.Sound);
+            voice.Started = false;
+            voice.PlayCount = source.PlayCount;
+        }
+        if (!voice.Started)
+        {
+            if (now < source.StartTime) return;
+            Tune(voice, source);
+            Raylib.PlaySound(voice.Sound);
+            voice.Started = true;
+            return;
+        }
+        Tune(voice, source);
+        if (Raylib.IsSoundPlaying(voice.Sound)) return;
+        if (source.loop) Raylib.PlaySound(voice.Sound);
+        else
+        {
+            voice.Started = false;
+            source.EndedOnDevice();
+        }
+    }
+
+    private Voice VoiceFor(AudioSource source)
+    {
+        if (voices.TryGetValue(source, out var voice) && voice.Clip == source.clip) return voice;
+        if (voice != null)
+        {
+            Raylib.StopSound(voice.Sound);
+            Raylib.UnloadSoundAlias(voice.Sound);
+        }
+        // Each source gets its own alias of the clip's sound, so sources sharing a clip play at once.
+        var clip = source.clip!;
+        voice = new Voice(clip, Raylib.LoadSoundAlias(bank!.SoundOf(clip)));
+        voices[source] = voice;
+        return voice;
+    }
+
+    private static void Tune(Voice voice, AudioSource source)
+    {
+        if (voice.Volume != source.volume) Raylib.SetSoundVolume(voice.Sound, voice.Volume = source.volume);
+        if (voice.Pitch != source.pitch) Raylib.SetSoundPitch(voice.Sound, voice.Pitch = source.pitch);
+    }
+
+    public void Dispose()
+    {
+        if (bank == null) return;
+        foreach (var voice in voices.Values) Raylib.UnloadSoundAlias(voice.Sound);
+        voices.Clear();
+        bank.Dispose();
+        audio.DeviceAttached = false;
+        Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>One source's hold on the device.</summary>
+    private sealed class Voice(AudioClip clip, Sound sound)
+    {
+        public AudioClip Clip { get; } = clip;
+
+        public Sound Sound { get; } = sound;
+
+        public int PlayCount = -1;
+        public bool Started;
+        public int Pass;
+        public float Volume = float.NaN;
+        public float Pitch = float.NaN;
+    }
 }

@@ -1,17 +1,130 @@
+using System.Numerics;
 using Pelterfall.Engine.Host;
+using Pelterfall.Engine.UI;
+using Raylib_cs;
+using EngineColor = Pelterfall.Engine.Rendering.Color;
+using Image = Pelterfall.Engine.UI.Image;
 
 namespace Pelterfall.Desktop.Ui;
 
-/// <summary>Draws the engine's interface model over the 3D view.</summary>
+/// <summary>
+/// Draws the engine's interface model over the 3D view: every active canvas, bottom first, each
+/// element's images then labels. Presses reach the widgets through the engine's own hit tester.
+/// </summary>
 internal sealed class UiPainter : IDisposable
 {
+    private const float LineStep = 1.12f;
+    private const int CornerSegments = 8;
+
     private readonly GameHost host;
+    private readonly UiFont font;
+    private readonly UiTextures textures;
+    private readonly List<UiElement> elements = new();
+    private readonly List<string> lines = new();
 
     /// <summary>Call after the window exists.</summary>
-    public UiPainter(GameHost host) => this.host = host;
+    public UiPainter(GameHost host)
+    {
+        this.host = host;
+        font = new UiFont(host);
+        textures = new UiTextures(host);
+    }
 
     /// <summary>Draws every canvas; call between BeginDrawing and EndDrawing, after the 3D pass.</summary>
-    public void Draw(int screenWidth, int screenHeight) { }
+    public void Draw(int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0) return;
+        var canvases = UiSystem.Of(host).Canvases;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            elements.Clear();
+            canvases[c].CollectDrawOrder(elements);
+            foreach (var element in elements)
+            {
+                var placement = Placement.Of(element, screenHeight);
+                foreach (var component in element.Rect.GameObject.Components)
+                {
+                    if (!component.Enabled) continue;
+                    if (component is Image image) DrawImage(image, element.GroupAlpha, placement);
+                    else if (component is Text text) DrawText(text, element.GroupAlpha, placement);
+                }
+            }
+        }
+        elements.Clear();
+    }
 
-    public void Dispose() { }
+    private void DrawImage(Image image, float groupAlpha, in Placement at)
+    {
+        var color = ToRaylib(image.DrawColor(groupAlpha));
+        float fill = image.fillAmount;
+        if (color.A == 0 || fill <= 0f || at.Size.X <= 0f || at.Size.Y <= 0f) return;
+        var dest = new Rectangle(at.Anchor.X, at.Anchor.Y, at.Size.X * fill, at.Size.Y);
+        if (image.spritePath != null && textures.Get(image.spritePath) is { } texture)
+        {
+            var source = new Rectangle(0, 0, texture.Width * fill, texture.Height);
+            Raylib.DrawTexturePro(texture, source, dest, at.Origin, at.Rotation, color);
+            return;
+        }
+        float radius = image.cornerRadius * at.Scale;
+        if (radius > 0f && at.Rotation == 0f)
+        {
+            var corner = at.Anchor - at.Origin;
+            var box = new Rectangle(corner.X, corner.Y, dest.Width, dest.Height);
+            float roundness = MathF.Min(1f, 2f * radius / MathF.Min(box.Width, box.Height));
+            Raylib.DrawRectangleRounded(box, roundness, CornerSegments, color);
+            return;
+        }
+        Raylib.DrawRectanglePro(dest, at.Origin, at.Rotation, color);
+    }
+
+    private void DrawText(Text text, float groupAlpha, in Placement at)
+    {
+        var color = ToRaylib(text.DrawColor(groupAlpha));
+        float px = text.fontSize * at.Scale;
+        if (color.A == 0 || string.IsNullOrEmpty(text.text) || px < 1f) return;
+
+        var face = font.Font;
+        float spacing = font.SpacingFor(px);
+        lines.Clear();
+        LabelLines.Wrap(text.text, at.Size.X, s => Raylib.MeasureTextEx(face, s, px, spacing).X, lines);
+
+        float step = px * LineStep;
+        float blockHeight = px + step * (lines.Count - 1);
+        var weights = text.alignment.Weights();
+        float top = (at.Size.Y - blockHeight) * (1f - weights.Y);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            float width = Raylib.MeasureTextEx(face, lines[i], px, spacing).X;
+            var offset = new Vector2((at.Size.X - width) * weights.X, top + step * i);
+            Raylib.DrawTextPro(face, lines[i], at.Anchor, at.Origin - offset, at.Rotation, px, spacing, color);
+        }
+    }
+
+    private static Color ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
+
+    /// <summary>An element in raylib's screen terms: y down, the pivot as the anchor and turning centre.</summary>
+    private readonly record struct Placement(Vector2 Anchor, Vector2 Size, Vector2 Pivot, float Rotation, float Scale)
+    {
+        public static Placement Of(in UiElement element, int screenHeight)
+        {
+            var t = element.Rect.Transform;
+            var position = t.Position;
+            var scale = t.LossyScale;
+            var size = new Vector2(element.Size.X * MathF.Abs(scale.X), element.Size.Y * MathF.Abs(scale.Y));
+            // Counter-clockwise on a y-up screen is clockwise once y points down.
+            return new Placement(new Vector2(position.X, screenHeight - position.Y), size, element.Rect.pivot,
+                -t.EulerAngles.Z, MathF.Abs(scale.Y));
+        }
+
+        /// <summary>The pivot measured from the top-left corner, in pixels.</summary>
+        public Vector2 Origin => new(Size.X * Pivot.X, Size.Y * (1f - Pivot.Y));
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        font.Dispose();
+    }
 }
