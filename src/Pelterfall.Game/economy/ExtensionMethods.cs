@@ -1,4 +1,6 @@
-/// <summary>Coin labels with magnitude suffixes, shared by every counter and price label.</summary>
+using Pelterfall.Engine.Audio;
+
+/// <summary>Coin labels with magnitude suffixes, shared by every counter and price label, and the varied sound effect.</summary>
 public static class ExtensionMethods
 {
     public const string dollarS = "$";
@@ -29,6 +31,14 @@ public static class ExtensionMethods
 
         string text = Score == BigNumber.Floor(Score) ? Score.ToString() : Score.ToString("F1");
         return text + ScoreNames[i] + dollarS;
+    }
+
+    /// <summary>Plays the sound at a random pitch in [0.8, 1.3]; a sound still playing is left alone.</summary>
+    public static void randomPitchPlay(this AudioSource aud)
+    {
+        if (aud.isPlaying) return;
+        aud.pitch = aud.Host.Random.Range(0.8f, 1.3f);
+        aud.Play();
     }
 
     static string[] BuildScoreNames()

@@ -1,0 +1,28 @@
+using Pelterfall.Engine.Scene;
+using Pelterfall.Engine.UI;
+
+/// <summary>Counts the coins earned in this level, after the multiplier, and pays them into the wallet.</summary>
+public class Level_Coins : Component
+{
+    public BigNumber coinCollectedInLevel;
+    // The tally as a plain double, for looking at while debugging.
+    internal double coinsInfo;
+    // Internal so that the scene's composition can set them.
+    internal Text coinText = null!;
+    internal UpgradeCalculate upgradeCalculate = null!;
+    const string plusS = "+";
+
+    public void addCoins(BigNumber coinsAmount)
+    {
+        BigNumber gained = coinsAmount * upgradeCalculate.MultiplierValue;
+        coinCollectedInLevel += gained;
+        upgradeCalculate.playerCoins += gained;
+        updateCoinsText();
+    }
+
+    public void updateCoinsText()
+    {
+        coinsInfo = coinCollectedInLevel.ToDouble();
+        coinText.text = plusS + coinCollectedInLevel.ScoreShow();
+    }
+}

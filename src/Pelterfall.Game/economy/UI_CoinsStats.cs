@@ -1,0 +1,18 @@
+using Pelterfall.Engine.Scene;
+using Pelterfall.Engine.UI;
+
+/// <summary>The wallet label, refreshed twice a second of game time rather than at every change.</summary>
+public class UI_CoinsStats : Component
+{
+    // Internal so that the scene's composition can set it.
+    internal Text coinText = null!;
+    UpgradeCalculate upgradeCalculate = null!;
+
+    protected override void OnStart()
+    {
+        upgradeCalculate = UpgradeCalculate.Instance!;
+        InvokeRepeating(updateCoinsText, 1f, 0.5f);
+    }
+
+    public void updateCoinsText() => coinText.text = upgradeCalculate.playerCoins.ScoreShow();
+}
