@@ -77,6 +77,8 @@ public abstract class Component
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
         GameObject.GetComponentInChildren<T>(includeInactive);
 
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
     /// <summary>Starts a timed sequence owned by this component's object; its first step runs now.</summary>
     public Sequence StartSequence(IEnumerator<Wait> steps) => Host.StartSequence(this, steps);
 
