@@ -56,6 +56,7 @@ internal sealed class SaveFileStore(string path, EngineLog log, Clock clock)
     // The next save would overwrite it; keep it for whoever wants to look at what went wrong.
     void SetAside(string problem)
     {
+        problem = problem.ReplaceLineEndings(" ");
         string stamp = clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string folder = Path.GetDirectoryName(path) ?? ".";
         string stem = Path.GetFileNameWithoutExtension(path) + ".unreadable-" + stamp;
