@@ -6,6 +6,12 @@ internal static class LabelLines
     /// <summary>Breaks at newlines, then at spaces; a word wider than the line stays whole on its own line.</summary>
     public static void Wrap(string text, float maxWidth, Func<string, float> widthOf, List<string> into)
     {
+        // Most labels are one short line: no splitting for them.
+        if (!text.Contains('\n') && widthOf(text) <= maxWidth)
+        {
+            into.Add(text);
+            return;
+        }
         foreach (var paragraph in text.Split('\n'))
         {
             var words = paragraph.Split(' ');

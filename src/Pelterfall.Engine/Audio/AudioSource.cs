@@ -7,7 +7,7 @@ namespace Pelterfall.Engine.Audio;
 /// the time scale. Without a sound device a source counts as playing for the clip's length divided
 /// by the pitch; with one, until the device finishes it. Switching the object off stops it.
 /// </summary>
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, ICloneNotified
 {
     public const float MinimumPitch = 0.01f;
     public const float MaximumPitch = 3f;
@@ -82,6 +82,13 @@ public sealed class AudioSource : Component
     internal void EndedOnDevice() => Stop();
 
     protected internal override void OnDeactivated() => Stop();
+
+    // A copy of a sounding object starts silent: the request belongs to the original.
+    void ICloneNotified.AfterClone(Component source)
+    {
+        requested = false;
+        PlayCount = 0;
+    }
 
     private AudioSystem Audio => AudioSystem.Of(Host);
 

@@ -9,7 +9,7 @@ namespace Pelterfall.Engine.UI;
 /// A pressable element: a press and release on it while it is interactable fires
 /// <see cref="onClick"/>. Its graphic shows pressed and disabled looks by tint.
 /// </summary>
-public sealed class Button : Component, IPointerTarget
+public sealed class Button : Component, IPointerTarget, ICloneNotified
 {
     public bool interactable = true;
 
@@ -44,6 +44,9 @@ public sealed class Button : Component, IPointerTarget
     protected internal override void OnCreated() => targetGraphic ??= GetComponent<Graphic>();
 
     protected internal override void OnDeactivated() => isPressed = false;
+
+    // The press belongs to the original, not to a copy made while it was held.
+    void ICloneNotified.AfterClone(Component source) => isPressed = false;
 
     // Once a frame rather than on each change: interactable is a plain field and groups change on their own.
     protected internal override void OnLateUpdate()

@@ -111,6 +111,19 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void ACopyOfASoundingObjectStartsSilent()
+    {
+        using var t = new TestHost();
+        AudioSystem.Of(t.Host).DeviceAttached = true;
+        var source = Source(t.Host);
+        source.Play();
+        var copy = t.Host.Instantiate(source.GameObject).GetComponent<AudioSource>()!;
+        Assert.False(copy.isPlaying);
+        Assert.Equal(0, copy.PlayCount);
+        Assert.True(source.isPlaying);
+    }
+
+    [Fact]
     public void ASourceWithoutAClipDoesNothing()
     {
         using var t = new TestHost();
