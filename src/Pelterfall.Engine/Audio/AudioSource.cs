@@ -1,3 +1,4 @@
+using Pelterfall.Engine.Content;
 using Pelterfall.Engine.Scene;
 
 namespace Pelterfall.Engine.Audio;
@@ -17,8 +18,8 @@ public sealed class AudioSource : Component, ICloneNotified
     /// <summary>Starts again at the end until stopped.</summary>
     public bool loop;
 
-    private float loudness = 1f;
-    private float speed = 1f;
+    [SerializeField] private float loudness = 1f;
+    [SerializeField] private float speed = 1f;
     private bool requested;
     private double startTime;
     private double endTime;

@@ -1,9 +1,10 @@
+using Pelterfall.Engine.Content;
 namespace Pelterfall.Engine.UI;
 
 /// <summary>A coloured rectangle or picture, filled from the left up to <see cref="fillAmount"/>.</summary>
 public sealed class Image : Graphic
 {
-    private float fill = 1f;
+    [SerializeField] private float fill = 1f;
 
     /// <summary>A picture under the content folder (for example "textures/coin.png"); none draws a plain rectangle.</summary>
     public string? spritePath;

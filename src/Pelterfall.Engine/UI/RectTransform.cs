@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelterfall.Engine.Content;
 using Pelterfall.Engine.Scene;
 
 namespace Pelterfall.Engine.UI;
@@ -12,11 +13,11 @@ namespace Pelterfall.Engine.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    private Vector2 anchorMinValue = new(0.5f);
-    private Vector2 anchorMaxValue = new(0.5f);
-    private Vector2 pivotValue = new(0.5f);
-    private Vector2 anchoredPositionValue;
-    private Vector2 sizeDeltaValue = new(100f);
+    [SerializeField] private Vector2 anchorMinValue = new(0.5f);
+    [SerializeField] private Vector2 anchorMaxValue = new(0.5f);
+    [SerializeField] private Vector2 pivotValue = new(0.5f);
+    [SerializeField] private Vector2 anchoredPositionValue;
+    [SerializeField] private Vector2 sizeDeltaValue = new(100f);
 
     // What we last wrote into the transform, and against which anchor point and parent. A local
     // position that differs now means someone else moved the object: we take that as the new offset.

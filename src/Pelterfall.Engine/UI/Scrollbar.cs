@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelterfall.Engine.Content;
 using Pelterfall.Engine.Events;
 using Pelterfall.Engine.Scene;
 
@@ -7,9 +8,9 @@ namespace Pelterfall.Engine.UI;
 /// <summary>A horizontal scroll position from 0 (left) to 1 (right), shown by a handle <see cref="size"/> of the track wide.</summary>
 public sealed class Scrollbar : Component
 {
-    private float position;
-    private float share = 0.2f;
-    private RectTransform? handle;
+    [SerializeField] private float position;
+    [SerializeField] private float share = 0.2f;
+    [SerializeField] private RectTransform? handle;
 
     /// <summary>Raised when the value changes; what scrolls reads <see cref="value"/>.</summary>
     public GameEvent onValueChanged = new();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelterfall.Engine.Content;
 using Pelterfall.Engine.Scene;
 
 namespace Pelterfall.Engine.UI;
@@ -6,10 +7,10 @@ namespace Pelterfall.Engine.UI;
 /// <summary>A bar showing <see cref="value"/> between <see cref="minValue"/> and <see cref="maxValue"/> by the width of its fill.</summary>
 public sealed class Slider : Component
 {
-    private float min;
-    private float max = 1f;
-    private float current;
-    private RectTransform? fill;
+    [SerializeField] private float min;
+    [SerializeField] private float max = 1f;
+    [SerializeField] private float current;
+    [SerializeField] private RectTransform? fill;
 
     public float minValue
     {
