@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelterfall.Engine.Rendering;
+using Pelterfall.Engine.Tweening;
 using Pelterfall.Engine.UI;
 
 namespace Pelterfall.Engine.Tests.UI;
@@ -95,5 +96,19 @@ public class WidgetValueTests
         ui.Canvas.CollectDrawOrder(drawn);
         var element = drawn.Single(e => e.Rect.GameObject == label.GameObject);
         Assert.Equal(0.3f, label.DrawColor(element.GroupAlpha).A, 5);
+    }
+
+    [Fact]
+    public void AFadeTweenDrivesAnImagesAlpha()
+    {
+        using var ui = new UiScene();
+        var curtain = ui.Element("curtain", Vector2.Zero, new Vector2(100, 100)).GameObject.AddComponent<Image>();
+        curtain.color = Color.Black;
+
+        curtain.FadeTo(0.5f, 0.3f);
+        ui.Host.RunSeconds(0.4f);
+
+        Assert.Equal(0.5f, curtain.color.A, 4);
+        Assert.Equal(0f, curtain.color.R);
     }
 }
