@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelterfall.Engine.Scene;
 
 namespace Pelterfall.Engine.UI;
 
@@ -8,7 +9,7 @@ internal readonly record struct LayoutFrame(Vector2 Size, Vector2 Pivot)
     /// <summary>What a plain object (no rectangle of its own) offers its children: a point at its origin.</summary>
     public static readonly LayoutFrame Point = new(Vector2.Zero, new Vector2(0.5f));
 
-    public static LayoutFrame Of(Scene.GameObject obj)
+    public static LayoutFrame Of(GameObject obj)
     {
         var canvas = obj.GetComponent<Canvas>();
         if (canvas != null) return canvas.Frame;
