@@ -14,6 +14,7 @@ public abstract class Component
     private bool enabled = true;
     internal bool Created;
     internal bool Started;
+    internal bool Activated;
     internal bool Destroyed;
     internal bool InStartQueue;
     internal long CreationIndex;
@@ -37,12 +38,8 @@ public abstract class Component
             if (enabled == value) return;
             enabled = value;
             if (gameObject == null || !gameObject.ActiveInHierarchy || !Created || Destroyed) return;
-            if (value)
-            {
-                OnActivated();
-                Host.Lifecycle.QueueStart(this);
-            }
-            else OnDeactivated();
+            if (value) Host.Lifecycle.Activate(this);
+            else Host.Lifecycle.Deactivate(this);
         }
     }
 
@@ -112,7 +109,7 @@ public abstract class Component
     {
         var copy = (Component)MemberwiseClone();
         copy.gameObject = null;
-        copy.Created = copy.Started = copy.Destroyed = copy.InStartQueue = false;
+        copy.Created = copy.Started = copy.Activated = copy.Destroyed = copy.InStartQueue = false;
         return copy;
     }
 }

@@ -175,13 +175,26 @@ public sealed class GameObject
         foreach (var child in Transform.Children) child.GameObject.RefreshActiveInHierarchy();
     }
 
-    /// <summary>Puts a freshly built object into play: active-in-hierarchy and callbacks, parents first.</summary>
+    /// <summary>Puts a freshly built tree into play: first every object counts as active, then the callbacks run.</summary>
     internal void EnterPlay()
     {
+        MarkActiveTree();
+        RaiseActivationTree();
+    }
+
+    /// <summary>Sets the effective active state of this tree without callbacks, so lookups made by creation callbacks see all of it.</summary>
+    internal void MarkActiveTree()
+    {
         bool parentActive = Transform.Parent == null || Transform.Parent.GameObject.ActiveInHierarchy;
-        ActiveInHierarchy = activeSelf && parentActive;
+        ActiveInHierarchy = activeSelf && parentActive && !Destroyed;
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.MarkActiveTree();
+    }
+
+    /// <summary>Creation and became-active callbacks for the active objects of this tree, parents first.</summary>
+    internal void RaiseActivationTree()
+    {
         if (ActiveInHierarchy) Host.Lifecycle.ObjectActivated(this);
-        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.EnterPlay();
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RaiseActivationTree();
     }
 
     internal void MarkDestroyedNow()

@@ -39,7 +39,7 @@ internal sealed class Lifecycle
         }
     }
 
-    private void Activate(Component c)
+    internal void Activate(Component c)
     {
         if (!c.Created)
         {
@@ -51,9 +51,18 @@ internal sealed class Lifecycle
             Call(c, static x => x.OnCreated());
             if (c.Destroyed || !c.GameObject.ActiveInHierarchy) return;
         }
-        if (!c.Enabled) return;
+        if (!c.Enabled || c.Activated) return;
+        c.Activated = true;
         Call(c, static x => x.OnActivated());
         QueueStart(c);
+    }
+
+    /// <summary>Became-inactive for a component that had become active; once only.</summary>
+    internal void Deactivate(Component c)
+    {
+        if (!c.Activated) return;
+        c.Activated = false;
+        Call(c, static x => x.OnDeactivated());
     }
 
     public void ObjectDeactivated(GameObject obj)
@@ -62,7 +71,7 @@ internal sealed class Lifecycle
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.Created && c.Enabled && !c.Destroyed) Call(c, static x => x.OnDeactivated());
+            if (!c.Destroyed) Deactivate(c);
         }
         if (obj.RunningSequences > 0) host.Sequences.StopOwnedBy(obj);
     }
@@ -221,7 +230,7 @@ internal sealed class Lifecycle
         {
             if (!o.ActiveInHierarchy) continue;
             foreach (var c in o.ComponentList)
-                if (c.Created && c.Enabled && !c.Destroyed) Call(c, static x => x.OnDeactivated());
+                if (!c.Destroyed) Deactivate(c);
         }
         foreach (var o in destroyWalk)
         {
@@ -243,7 +252,7 @@ internal sealed class Lifecycle
     private void DestroyComponentNow(Component c)
     {
         if (c.Destroyed) return;
-        if (c.Created && c.Enabled && c.GameObject.ActiveInHierarchy) Call(c, static x => x.OnDeactivated());
+        Deactivate(c);
         if (c.Created) Call(c, static x => x.OnDestroyed());
         c.Destroyed = true;
         host.Sequences.StopOwnedBy(c);

@@ -36,6 +36,9 @@ public sealed class SceneManager
 
     public IReadOnlyList<SceneDefinition> BuildList => buildList;
 
+    /// <summary>Raised after a scene has replaced the previous one and come into play.</summary>
+    public event Action<Scene>? SceneActivated;
+
     /// <summary>How many full memory clean-ups the game requested; the clean-up itself runs at once.</summary>
     public int MemoryCleanups { get; private set; }
 
@@ -127,11 +130,12 @@ public sealed class SceneManager
         // Every object, value and binding exists before the first creation callback runs.
         def.Compose(scene);
         scene.IsLive = true;
-        foreach (var root in scene.RootObjects.ToArray())
-            if (root.Scene == scene) root.EnterPlay();
         // Objects the composition marked to persist come into play with their scene.
-        foreach (var kept in enterWithScene) kept.EnterPlay();
+        var entering = scene.RootObjects.Concat(enterWithScene).ToArray();
         enterWithScene.Clear();
+        foreach (var root in entering) root.MarkActiveTree();
+        foreach (var root in entering) root.RaiseActivationTree();
+        SceneActivated?.Invoke(scene);
         return scene;
     }
 

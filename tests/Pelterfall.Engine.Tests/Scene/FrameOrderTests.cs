@@ -111,6 +111,29 @@ public class FrameOrderTests
         Assert.True(first.bindingSeen);
     }
 
+    private sealed class Seeker : Component
+    {
+        public ReadsPeer? found;
+
+        protected internal override void OnCreated() => found = Host.FindObjectOfType<ReadsPeer>();
+    }
+
+    [Fact]
+    public void CreationCallbacksSeeTheWholeSceneInPlay()
+    {
+        using var t = new TestHost();
+        Seeker? seeker = null;
+        t.Host.Scenes.AddToBuild(new SceneDefinition("lookup", scene =>
+        {
+            seeker = scene.CreateObject("first").AddComponent<Seeker>();
+            scene.CreateObject("parent");
+            var child = scene.CreateObject("later", scene.RootObjects[1].Transform);
+            child.AddComponent<ReadsPeer>();
+        }));
+        t.Host.Scenes.LoadNow(0);
+        Assert.NotNull(seeker!.found);
+    }
+
     [Fact]
     public void AnInactiveObjectIsCreatedOnItsFirstActivation()
     {
