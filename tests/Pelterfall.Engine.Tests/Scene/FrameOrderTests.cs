@@ -1,6 +1,7 @@
 using Pelterfall.Engine.Scene;
 using Pelterfall.Engine.Tests.Support;
 using Pelterfall.Engine.Time;
+using Pelterfall.Engine.Tweening;
 
 namespace Pelterfall.Engine.Tests.Scene;
 
@@ -65,10 +66,11 @@ public class FrameOrderTests
         rec.Calls.Clear();
         var early = host.Scenes.ActiveScene.RootObjects.Single(o => o.Name == "early").GetComponent<Probe>()!;
         early.InvokeRepeating(() => rec.Add("timer"), 0f, 10f);
+        host.Tweens.Value(0f, 1f, 0.01f, _ => { }).OnComplete(() => rec.Add("tween"));
         host.Destroy(early.GameObject);
         host.Frame();
         // A destroyed object keeps running until the frame ends.
-        Assert.Equal(new[] { "E.update", "L.update", "E.seq1", "timer", "E.late", "L.late", "E.deactivated", "E.destroyed" }, rec.Calls);
+        Assert.Equal(new[] { "E.update", "L.update", "E.seq1", "timer", "tween", "E.late", "L.late", "E.deactivated", "E.destroyed" }, rec.Calls);
         Assert.False(early.IsAlive);
         Assert.False(early.GameObject.IsAlive);
 
