@@ -64,12 +64,16 @@ internal static class TestInterface
         var list = UiFactory.Scrollbar(host, bottom, "Skins Scroll", new Vector2(0, 270), new Vector2(600, 36), Panel, Color.White);
         list.size = 0.3f;
         list.value = 0.4f;
-        UiFactory.Button(host, bottom, "Left", "<", new Vector2(-390, 270), new Vector2(110, 110), Gold, Ink);
-        UiFactory.Button(host, bottom, "Right", ">", new Vector2(390, 270), new Vector2(110, 110), Gold, Ink);
+        var left = UiFactory.Button(host, bottom, "Left", "<", new Vector2(-390, 270), new Vector2(110, 110), Gold, Ink);
+        left.onClick.AddListener(() => list.value -= 0.2f);
+        var right = UiFactory.Button(host, bottom, "Right", ">", new Vector2(390, 270), new Vector2(110, 110), Gold, Ink);
+        right.onClick.AddListener(() => list.value += 0.2f);
+        list.onValueChanged.AddListener(() => host.Log.Line($"test interface: scrollbar at {list.value:0.0}"));
 
         var shine = UiFactory.Image(host, bottom, "Shine", new Vector2(0, 110), new Vector2(170, 170), new Color(1f, 0.9f, 0.4f, 0.6f));
         shine.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
-        UiFactory.Button(host, bottom, "Play", "PLAY", new Vector2(0, 110), new Vector2(320, 140), Leaf, Color.White);
+        var play = UiFactory.Button(host, bottom, "Play", "PLAY", new Vector2(0, 110), new Vector2(320, 140), Leaf, Color.White);
+        play.onClick.AddListener(() => host.Log.Line("test interface: play clicked"));
         var pressed = UiFactory.Button(host, bottom, "Pressed", "PRESSED", new Vector2(-360, 110), new Vector2(320, 120), Sky, Color.White);
         ((IPointerTarget)pressed).PointerDown();
         var locked = UiFactory.Button(host, bottom, "Disabled", "DISABLED", new Vector2(360, 110), new Vector2(320, 120), Sky, Color.White);
