@@ -1,0 +1,59 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Pelterfall.Engine.Host;
+
+namespace Pelterfall.Engine.Rendering;
+
+/// <summary>
+/// What one host shows: its live renderers by kind, its cameras and the camera shakes under way.
+/// Renderers join while active and enabled; a drawing host reads these lists once a frame.
+/// </summary>
+public sealed class RenderWorld
+{
+    private static readonly ConditionalWeakTable<GameHost, RenderWorld> Worlds = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<CameraImpulse> impulses = new();
+
+    public RenderList<MeshRenderer> Meshes { get; } = new();
+
+    public RenderList<LineRenderer> Lines { get; } = new();
+
+    public RenderList<TrailRenderer> Trails { get; } = new();
+
+    public RenderList<ParticleBurst> Particles { get; } = new();
+
+    public RenderList<WorldText> Texts { get; } = new();
+
+    /// <summary>Active, enabled cameras in the order they came into play.</summary>
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>The camera the game is seen through: the first that came into play and is still live.</summary>
+    public Camera? MainCamera => cameras.Count > 0 ? cameras[0] : null;
+
+    public int ActiveImpulseCount => impulses.Count;
+
+    private RenderWorld() { }
+
+    public static RenderWorld Of(GameHost host) => Worlds.GetValue(host, static _ => new RenderWorld());
+
+    internal void Add(Camera camera)
+    {
+        if (!cameras.Contains(camera)) cameras.Add(camera);
+    }
+
+    internal void Remove(Camera camera) => cameras.Remove(camera);
+
+    internal void AddImpulse(CameraImpulse impulse) => impulses.Add(impulse);
+
+    /// <summary>The summed offset of every impulse at <paramref name="time"/>; finished ones are dropped.</summary>
+    internal Vector3 ImpulseOffsetAt(double time)
+    {
+        var sum = Vector3.Zero;
+        for (int i = impulses.Count - 1; i >= 0; i--)
+        {
+            if (impulses[i].IsOverAt(time)) impulses.RemoveAt(i);
+            else sum += impulses[i].OffsetAt(time);
+        }
+        return sum;
+    }
+}
