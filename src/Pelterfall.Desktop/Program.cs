@@ -1,7 +1,16 @@
-using Pelterfall.Engine.Host;
+using Pelterfall.Desktop;
 
-// For now the game runs over the headless host; the window comes next.
-using var host = new GameHost();
-host.Log.Line("Pelterfall (headless)");
-host.RunSeconds(1f);
-return 0;
+var options = DesktopOptions.Parse(args, Console.Error);
+if (options == null) return 2;
+if (options.ShowHelp)
+{
+    Console.Out.Write(DesktopOptions.Usage);
+    return 0;
+}
+// Opening a window without a usable display crashes inside the native library: check first.
+if (!DisplayCheck.IsUsable(out var problem))
+{
+    Console.Error.WriteLine($"Pelterfall needs a display: {problem}");
+    return 3;
+}
+return options.BenchRender ? RenderBench.Run(options) : GameWindow.Run(options);

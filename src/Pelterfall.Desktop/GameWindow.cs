@@ -1,0 +1,121 @@
+using Pelterfall.Desktop.Audio;
+using Pelterfall.Desktop.Input;
+using Pelterfall.Desktop.Rendering;
+using Pelterfall.Desktop.Ui;
+using Pelterfall.Engine.Host;
+using Raylib_cs;
+
+namespace Pelterfall.Desktop;
+
+/// <summary>
+/// The game in a window: each frame passes on input and app events, runs the host's frame, plays
+/// audio and draws the world and the interface. Closing the window tells the game it quits first.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    private readonly DesktopOptions options;
+    private readonly GameHost host;
+    private readonly SceneRenderer scene;
+    private readonly UiPainter ui;
+    private readonly AudioBackend audio;
+    private readonly InputBridge input;
+    private readonly AppEvents appEvents;
+    private volatile bool interrupted;
+    private int targetFrameRate = int.MinValue;
+
+    public static int Run(DesktopOptions options)
+    {
+        using var window = new GameWindow(options);
+        return window.Loop();
+    }
+
+    private GameWindow(DesktopOptions options)
+    {
+        this.options = options;
+        Open(options.Width, options.Height);
+        host = new GameHost(new GameHostOptions
+        {
+            DataDirectory = options.DataDirectory,
+            Seed = options.Seed,
+            ScreenWidth = Raylib.GetScreenWidth(),
+            ScreenHeight = Raylib.GetScreenHeight(),
+        });
+        scene = new SceneRenderer(host);
+        ui = new UiPainter(host);
+        audio = new AudioBackend(host);
+        input = new InputBridge(host);
+        appEvents = new AppEvents(host);
+        // Ctrl+C in a terminal ends the game the way closing the window does, save included.
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            interrupted = true;
+        };
+        host.Log.Line($"Pelterfall {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()}, data in {host.DataDirectory}, world text font {scene.FontName}");
+        SceneStarter.Start(host, options.TestScene);
+    }
+
+    /// <summary>Opens the resizable window with the game's title; raylib keeps quiet except for trouble.</summary>
+    internal static void Open(int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, "Pelterfall");
+        // Escape belongs to the game, not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(135, 240);
+    }
+
+    private int Loop()
+    {
+        int frames = 0;
+        int? limit = options.FrameLimit;
+        while (!Raylib.WindowShouldClose() && !interrupted)
+        {
+            SyncScreen();
+            appEvents.Poll();
+            input.Poll();
+            // A run of a set number of frames steps evenly, so its last frame shows the same moment on any machine.
+            host.Frame(limit != null ? GameHost.DefaultFrameTime : Raylib.GetFrameTime());
+            audio.Update();
+
+            Raylib.BeginDrawing();
+            scene.Draw(host.Screen.Width, host.Screen.Height);
+            ui.Draw(host.Screen.Width, host.Screen.Height);
+            frames++;
+            bool last = frames == limit;
+            if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
+            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                SaveScreenshot(Path.Combine(host.DataDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+            Raylib.EndDrawing();
+            if (last || host.QuitRequested) break;
+        }
+        host.Log.Line($"last frame: {scene.Summary}");
+        host.AppQuit();
+        return 0;
+    }
+
+    private void SyncScreen()
+    {
+        host.Screen.Width = Raylib.GetScreenWidth();
+        host.Screen.Height = Raylib.GetScreenHeight();
+        if (host.Time.TargetFrameRate == targetFrameRate) return;
+        targetFrameRate = host.Time.TargetFrameRate;
+        Raylib.SetTargetFPS(Math.Max(0, targetFrameRate));
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        if (Screenshot.Save(path)) host.Log.Line($"screenshot {path}");
+        else host.Log.Line($"screenshot {path} could not be written");
+    }
+
+    public void Dispose()
+    {
+        audio.Dispose();
+        ui.Dispose();
+        scene.Dispose();
+        Raylib.CloseWindow();
+        host.Dispose();
+    }
+}

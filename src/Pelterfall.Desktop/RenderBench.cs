@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Pelterfall.Desktop.Rendering;
+using Pelterfall.Desktop.Ui;
+using Pelterfall.Engine.Host;
+using Raylib_cs;
+
+namespace Pelterfall.Desktop;
+
+/// <summary>
+/// Frame times of the test scene at several voxel counts, each with 300 moving debris cubes, the
+/// boxes, belt, lines and interface, uncapped. Prints "name: value" lines like the other benches.
+/// </summary>
+internal static class RenderBench
+{
+    private static readonly int[] VoxelCounts = [1000, 3000, 8000];
+    private const int Debris = 300;
+    private const int WarmUpFrames = 60;
+    private const int MeasuredFrames = 300;
+
+    public static int Run(DesktopOptions options)
+    {
+        GameWindow.Open(options.Width, options.Height);
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            foreach (int voxels in VoxelCounts) Measure(voxels, options);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static void Measure(int voxels, DesktopOptions options)
+    {
+        // The bench never touches the player's data folder.
+        string data = Path.Combine(Path.GetTempPath(), "pelterfall-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new GameHost(new GameHostOptions
+            {
+                DataDirectory = data,
+                Seed = options.Seed ?? 1,
+                EchoLog = false,
+                ScreenWidth = Raylib.GetScreenWidth(),
+                ScreenHeight = Raylib.GetScreenHeight(),
+            });
+            TestScene.Load(host, new TestScene.Setup(voxels, Debris));
+            using var scene = new SceneRenderer(host);
+            using var ui = new UiPainter(host);
+            var times = new double[MeasuredFrames];
+            var clock = new Stopwatch();
+            int rebuilds = 0;
+            for (int frame = 0; frame < WarmUpFrames + MeasuredFrames; frame++)
+            {
+                clock.Restart();
+                host.Frame(GameHost.DefaultFrameTime);
+                Raylib.BeginDrawing();
+                scene.Draw(host.Screen.Width, host.Screen.Height);
+                ui.Draw(host.Screen.Width, host.Screen.Height);
+                Raylib.EndDrawing();
+                if (frame < WarmUpFrames) continue;
+                times[frame - WarmUpFrames] = clock.Elapsed.TotalMilliseconds;
+                rebuilds += scene.ChunksRebuilt;
+            }
+            Array.Sort(times);
+            double p95 = times[(int)Math.Ceiling(0.95 * times.Length) - 1];
+            Console.WriteLine($"render.frame_ms_mean.voxels_{voxels}: {times.Average():0.00}");
+            Console.WriteLine($"render.frame_ms_p95.voxels_{voxels}: {p95:0.00}");
+            Console.WriteLine($"render.chunk_rebuilds.voxels_{voxels}: {rebuilds}");
+            Console.WriteLine($"render.scene.voxels_{voxels}: {scene.Summary}");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Pelterfall.Engine.Host;
+using Pelterfall.Engine.Rendering;
+using Raylib_cs;
+
+namespace Pelterfall.Desktop.Rendering;
+
+/// <summary>
+/// Draws one host's 3D world through its main camera: resting voxels merged per chunk, cubes and
+/// particles instanced, other meshes one by one, then the see-through things, strips and texts.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private readonly GameHost host;
+    private readonly ShaderLibrary shaders = new();
+    private readonly TextureCache textures = new();
+    private readonly VoxelBatcher voxels = new();
+    private readonly CubeInstancer cubes;
+    private readonly MeshPainter meshes;
+    private readonly RibbonPainter ribbons = new();
+    private readonly WorldTextPainter texts;
+
+    public SceneRenderer(GameHost host)
+    {
+        this.host = host;
+        cubes = new CubeInstancer(shaders);
+        meshes = new MeshPainter(shaders, textures);
+        texts = new WorldTextPainter(host);
+    }
+
+    public string FontName => texts.FontName;
+
+    /// <summary>Voxel chunks rebuilt in the last frame.</summary>
+    public int ChunksRebuilt => voxels.RebuiltCount;
+
+    /// <summary>What the last frame drew, for the log and the bench.</summary>
+    public string Summary =>
+        $"{voxels.MergedCount} voxels merged in {voxels.ChunkCount} chunks ({voxels.FaceCount} faces), " +
+        $"{cubes.LastCount} cubes instanced, {meshes.LastCount} meshes, {ribbons.LastSegments} strip segments";
+
+    /// <summary>Clears the screen and draws the world; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(int screenWidth, int screenHeight)
+    {
+        var world = RenderWorld.Of(host);
+        var camera = world.MainCamera;
+        Raylib.ClearBackground((camera?.backgroundColor ?? Pelterfall.Engine.Rendering.Color.Black).ToRaylib());
+        if (camera == null) return;
+
+        Gather(world, camera.Transform.Position);
+
+        var view = camera.worldToCameraMatrix.ToRaylib();
+        var projection = Raymath.MatrixPerspective(
+            camera.fieldOfView * MathF.PI / 180f, screenWidth / (float)Math.Max(1, screenHeight), camera.nearClipPlane, camera.farClipPlane);
+        var viewProjection = Raymath.MatrixMultiply(view, projection);
+
+        // raylib's 3D mode saves the 2D matrices; the camera's own matrices then replace its guess.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, camera.fieldOfView, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        // The engine's front faces wind clockwise on screen (its axes are left-handed), so the
+        // counter-clockwise side is the one to cull.
+        Rlgl.SetCullFace(CullFront);
+
+        voxels.Draw(shaders, viewProjection);
+        cubes.DrawOpaque(viewProjection);
+        meshes.DrawOpaque();
+        cubes.DrawTransparent(viewProjection);
+        meshes.DrawTransparent();
+        ribbons.Draw(world, camera, screenHeight);
+        texts.Draw(world);
+
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(CullBack);
+        textures.EndFrame();
+        meshes.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        voxels.Dispose();
+        cubes.Dispose();
+        meshes.Dispose();
+        texts.Dispose();
+        textures.Dispose();
+        shaders.Dispose();
+    }
+
+    /// <summary>Sorts this frame's renderers into the batches that draw them.</summary>
+    private void Gather(RenderWorld world, Vector3 eye)
+    {
+        cubes.Clear();
+        voxels.BeginFrame();
+        for (int i = 0; i < world.Meshes.Count; i++)
+        {
+            var r = world.Meshes[i];
+            var mesh = r.mesh;
+            if (mesh == null) continue;
+            if (mesh.Shape != MeshShape.Cube || r.sharedMaterial?.mainTexture != null)
+            {
+                meshes.Queue(r, eye);
+                continue;
+            }
+            if (r.isVoxel && voxels.Draws(r)) continue;
+            var t = r.Transform;
+            cubes.Add(t.Position, t.Rotation, t.LossyScale, r.DrawColor);
+        }
+        voxels.EndFrame(eye);
+
+        for (int i = 0; i < world.Particles.Count; i++)
+        {
+            var burst = world.Particles[i];
+            foreach (var p in burst.Particles)
+                cubes.Add(p.Position, Quaternion.Identity, new Vector3(burst.size * p.Remaining), burst.color);
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using Raylib_cs;
+
+namespace Pelterfall.Desktop.Rendering;
+
+/// <summary>The scene's shaders: merged voxels with light baked in, lit meshes, and instanced cubes.</summary>
+internal sealed class ShaderLibrary : IDisposable
+{
+    // raylib binds its mesh buffers to locations 0–7; the instance attributes sit above them.
+    public const int PositionLocation = 0;
+    public const int NormalLocation = 2;
+    public const int ColorLocation = 3;
+    public const int InstancePositionLocation = 10;
+    public const int InstanceRotationLocation = 11;
+    public const int InstanceScaleLocation = 12;
+    public const int InstanceColorLocation = 13;
+
+    private const string BakedVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 3) in vec4 vertexColor;
+        uniform mat4 viewProjection;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    private const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string LitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 towardsLight;
+        uniform vec2 lightLevels;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 surface = texture(texture0, fragTexCoord) * colDiffuse;
+            float shade = lightLevels.x + lightLevels.y * max(dot(normalize(fragNormal), towardsLight), 0.0);
+            finalColor = vec4(surface.rgb * shade, surface.a);
+        }
+        """;
+
+    private const string InstancedVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 10) in vec3 instancePosition;
+        layout(location = 11) in vec4 instanceRotation;
+        layout(location = 12) in vec3 instanceScale;
+        layout(location = 13) in vec4 instanceColor;
+        uniform mat4 viewProjection;
+        uniform vec3 towardsLight;
+        uniform vec2 lightLevels;
+        out vec4 fragColor;
+        vec3 rotate(vec4 q, vec3 v) { return v + 2.0 * cross(q.xyz, cross(q.xyz, v) + q.w * v); }
+        void main()
+        {
+            vec3 world = instancePosition + rotate(instanceRotation, vertexPosition * instanceScale);
+            vec3 normal = normalize(rotate(instanceRotation, vertexNormal / instanceScale));
+            float shade = lightLevels.x + lightLevels.y * max(dot(normal, towardsLight), 0.0);
+            fragColor = vec4(instanceColor.rgb * shade, instanceColor.a);
+            gl_Position = viewProjection * vec4(world, 1.0);
+        }
+        """;
+
+    public Shader Baked { get; }
+
+    public Shader Lit { get; }
+
+    public Shader Instanced { get; }
+
+    public int InstancedViewProjection { get; }
+
+    public int BakedViewProjection { get; }
+
+    public ShaderLibrary()
+    {
+        Baked = Load(BakedVertex, PlainFragment, "merged voxels");
+        Lit = Load(LitVertex, LitFragment, "lit meshes");
+        Instanced = Load(InstancedVertex, PlainFragment, "instanced cubes");
+        InstancedViewProjection = Raylib.GetShaderLocation(Instanced, "viewProjection");
+        BakedViewProjection = Raylib.GetShaderLocation(Baked, "viewProjection");
+        foreach (var shader in new[] { Lit, Instanced }) SetLight(shader);
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Baked);
+        Raylib.UnloadShader(Lit);
+        Raylib.UnloadShader(Instanced);
+    }
+
+    private static Shader Load(string vertex, string fragment, string what)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException($"The shader for {what} did not compile.");
+        return shader;
+    }
+
+    private static void SetLight(Shader shader)
+    {
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "towardsLight"), Lighting.TowardsLight, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightLevels"),
+            new System.Numerics.Vector2(Lighting.Ambient, Lighting.Diffuse), ShaderUniformDataType.Vec2);
+    }
+}

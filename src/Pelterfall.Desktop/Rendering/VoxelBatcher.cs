@@ -1,0 +1,209 @@
+using System.Numerics;
+using Pelterfall.Engine.Rendering;
+using Raylib_cs;
+using Color = Pelterfall.Engine.Rendering.Color;
+
+namespace Pelterfall.Desktop.Rendering;
+
+/// <summary>What the batcher knows of one voxel renderer between frames.</summary>
+internal sealed class VoxelSlot(MeshRenderer renderer)
+{
+    public readonly MeshRenderer Renderer = renderer;
+    public long SeenFrame;
+    public int TransformVersion;
+    public Color Color;
+    public int StillFrames;
+
+    // While merged into a chunk.
+    public VoxelChunk? Chunk;
+    public int IndexInChunk;
+    public Cell Cell;
+    public bool OnLattice;
+    public bool Jittered;
+    public Matrix4x4 World;
+    public Quaternion Rotation;
+}
+
+/// <summary>
+/// Sorts voxel renderers into resting ones, merged into chunk meshes, and moving ones, left to be
+/// drawn one by one. A chunk is rebuilt only in frames where one of its voxels arrives, leaves,
+/// changes colour, or a neighbouring cell across its border fills or empties.
+/// </summary>
+internal sealed class VoxelBatcher : IDisposable
+{
+    // A voxel that moved must keep still this long before it is merged again, so tumbling debris
+    // does not rebuild chunks every frame. Voxels seen for the first time merge at once.
+    private const int StillFramesBeforeMerging = 20;
+    private const int MaxGridsPerSize = 16;
+    private readonly List<VoxelSlot> tracked = new();
+    private readonly List<VoxelGrid> grids = new();
+    private readonly HashSet<VoxelChunk> changed = new();
+    private readonly List<VoxelChunk> chunks = new();
+    private readonly ChunkGeometry geometry = new();
+    private Vector3 builtFrom = new(float.NaN);
+    private long frame;
+
+    public int ChunkCount => chunks.Count;
+
+    public int MergedCount { get; private set; }
+
+    public int FaceCount { get; private set; }
+
+    /// <summary>Chunks rebuilt in the last frame.</summary>
+    public int RebuiltCount { get; private set; }
+
+    public void BeginFrame() => frame++;
+
+    /// <summary>Notes the voxel for this frame; true when a merged chunk draws it.</summary>
+    public bool Draws(MeshRenderer voxel)
+    {
+        int version = voxel.Transform.Version;
+        var color = voxel.DrawColor;
+        if (voxel.HostState is not VoxelSlot slot)
+        {
+            slot = new VoxelSlot(voxel) { TransformVersion = version, Color = color, StillFrames = StillFramesBeforeMerging };
+            voxel.HostState = slot;
+            tracked.Add(slot);
+        }
+        slot.SeenFrame = frame;
+
+        if (version != slot.TransformVersion)
+        {
+            slot.TransformVersion = version;
+            slot.StillFrames = 0;
+            if (slot.Chunk != null) Leave(slot);
+        }
+        else if (slot.StillFrames < StillFramesBeforeMerging) slot.StillFrames++;
+
+        if (color != slot.Color)
+        {
+            slot.Color = color;
+            if (slot.Chunk != null)
+            {
+                if (color.A < 1f) Leave(slot);
+                else changed.Add(slot.Chunk);
+            }
+        }
+
+        if (slot.Chunk == null && slot.StillFrames >= StillFramesBeforeMerging && color.A >= 1f) TryMerge(slot);
+        return slot.Chunk != null;
+    }
+
+    /// <summary>
+    /// Forgets voxels not seen this frame (switched off or destroyed) and rebuilds the chunks that
+    /// changed, or all of them once the eye has moved far enough to show faces left out before.
+    /// </summary>
+    public void EndFrame(Vector3 eye)
+    {
+        if (!(Vector3.Distance(eye, builtFrom) < VoxelChunk.HiddenMargin * 0.5f))
+        {
+            builtFrom = eye;
+            foreach (var chunk in chunks) changed.Add(chunk);
+        }
+        for (int i = tracked.Count - 1; i >= 0; i--)
+        {
+            var slot = tracked[i];
+            if (slot.SeenFrame == frame) continue;
+            if (slot.Chunk != null) Leave(slot);
+            slot.Renderer.HostState = null;
+            tracked[i] = tracked[^1];
+            tracked.RemoveAt(tracked.Count - 1);
+        }
+
+        RebuiltCount = changed.Count;
+        foreach (var chunk in changed)
+        {
+            if (chunk.Count == 0)
+            {
+                chunk.Unload();
+                chunk.Grid.Forget(chunk);
+                chunks.Remove(chunk);
+                if (chunk.Grid.IsEmpty) grids.Remove(chunk.Grid);
+            }
+            else chunk.Rebuild(geometry, builtFrom);
+        }
+        changed.Clear();
+
+        int merged = 0, faces = 0;
+        foreach (var chunk in chunks)
+        {
+            merged += chunk.Count;
+            faces += chunk.FaceCount;
+        }
+        MergedCount = merged;
+        FaceCount = faces;
+    }
+
+    public void Draw(ShaderLibrary shaders, in Matrix4x4 viewProjection)
+    {
+        if (chunks.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(shaders.Baked.Id);
+        Rlgl.SetUniformMatrix(shaders.BakedViewProjection, viewProjection);
+        foreach (var chunk in chunks) chunk.Draw();
+        Rlgl.DisableShader();
+    }
+
+    public void Dispose()
+    {
+        foreach (var chunk in chunks) chunk.Unload();
+        foreach (var slot in tracked) slot.Renderer.HostState = null;
+        chunks.Clear();
+        tracked.Clear();
+        grids.Clear();
+    }
+
+    private void TryMerge(VoxelSlot slot)
+    {
+        var transform = slot.Renderer.Transform;
+        var scale = transform.LossyScale;
+        float size = scale.X;
+        // Only cubes stay cubes: a stretched one is drawn on its own.
+        if (size <= 0f || MathF.Abs(scale.Y - size) > size * 1e-3f || MathF.Abs(scale.Z - size) > size * 1e-3f) return;
+
+        var position = transform.Position;
+        var grid = GridFor(size, position);
+        slot.Cell = grid.Locate(position, out slot.OnLattice, out float miss);
+        slot.World = transform.LocalToWorldMatrix;
+        slot.Rotation = transform.Rotation;
+        slot.Jittered = miss > 1e-3f || !IsAxisAligned(slot.Rotation);
+        var chunk = grid.ChunkFor(slot.Cell);
+        if (chunk.Count == 0 && !chunks.Contains(chunk)) chunks.Add(chunk);
+        chunk.Add(slot);
+        changed.Add(chunk);
+        if (slot.OnLattice) grid.Change(slot.Cell, take: true, changed);
+    }
+
+    private static bool IsAxisAligned(Quaternion rotation)
+    {
+        static bool OnAnAxis(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z))) > 0.99999f;
+        return OnAnAxis(Vector3.Transform(Vector3.UnitX, rotation)) && OnAnAxis(Vector3.Transform(Vector3.UnitY, rotation));
+    }
+
+    private void Leave(VoxelSlot slot)
+    {
+        var chunk = slot.Chunk!;
+        chunk.Remove(slot);
+        changed.Add(chunk);
+        if (slot.OnLattice) chunk.Grid.Change(slot.Cell, take: false, changed);
+    }
+
+    /// <summary>The grid of this size the position lies on; a new one if none fits and there is room, else any of the size.</summary>
+    private VoxelGrid GridFor(float size, Vector3 position)
+    {
+        VoxelGrid? sameSize = null;
+        int ofSize = 0;
+        foreach (var grid in grids)
+        {
+            if (!grid.Fits(size)) continue;
+            ofSize++;
+            sameSize ??= grid;
+            grid.Locate(position, out bool onLattice, out _);
+            if (onLattice) return grid;
+        }
+        if (sameSize != null && ofSize >= MaxGridsPerSize) return sameSize;
+        var created = new VoxelGrid(size, position);
+        grids.Add(created);
+        return created;
+    }
+}
