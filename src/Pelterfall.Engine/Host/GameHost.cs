@@ -272,4 +272,7 @@ public sealed class ScreenInfo(int width, int height)
     public int Width { get; set; } = width;
 
     public int Height { get; set; } = height;
+
+    /// <summary>Asks the platform not to dim or sleep the screen while the game runs.</summary>
+    public bool KeepAwake { get; set; }
 }

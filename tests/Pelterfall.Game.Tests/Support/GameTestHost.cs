@@ -10,12 +10,13 @@ public sealed class GameTestHost : IDisposable
 
     public string DataDirectory { get; }
 
-    public GameTestHost(string? dataDirectory = null)
+    public GameTestHost(string? dataDirectory = null, string? contentDirectory = null)
     {
         DataDirectory = dataDirectory ?? NewDataDirectory();
         Host = new GameHost(new GameHostOptions
         {
             DataDirectory = DataDirectory,
+            ContentDirectory = contentDirectory,
             Seed = 1,
             RethrowCallbackFaults = true,
             EchoLog = false,

@@ -1,0 +1,77 @@
+using Pelterfall.Engine.Audio;
+using Pelterfall.Engine.Events;
+using Pelterfall.Engine.Rendering;
+using Pelterfall.Engine.Scene;
+using Pelterfall.Engine.Time;
+
+/// <summary>The state of the level in play and the events that announce it; the scene's shared access point.</summary>
+public class GamePlayManager : Component
+{
+    public static GamePlayManager? Instance;
+
+    public bool hasGameStarted;
+    public bool hasLevelLost;
+    public bool hasWonLevel;
+    public GameEvent levelStartEvent = new();
+    public GameEvent levelWonEvent = new();
+    public GameEvent levelLostEvent = new();
+    public Level_Coins level_Coins = null!;
+    public bool showRewardText;
+    public bool randomCoinsReward;
+    public LevelComplete levelComplete = null!;
+    public LevelOutOfBalls levelOutOfBalls = null!;
+    public UpgradeCalculate upgradeCalculate = null!;
+    public SavingLoadingTest? savingLoadingTest;
+    public AudioSource hitSound = null!;
+    public ConveyourBelt conveyourBelt = null!;
+    public float cpi_Ball_Radius;
+    public MaterialPropertyBlock materialPropertyBlock = null!;
+
+    protected override void OnCreated()
+    {
+        if (Instance != null && Instance.IsAlive) Destroy(GameObject);
+        else Instance = this;
+        Host.Time.TargetFrameRate = 60;
+        Host.Input.MultiTouchEnabled = false;
+        materialPropertyBlock = new MaterialPropertyBlock();
+    }
+
+    public void StartGame()
+    {
+        if (hasGameStarted) return;
+        hasGameStarted = true;
+        levelStartEvent.Invoke();
+    }
+
+    public void levelWon()
+    {
+        if (hasWonLevel) return;
+        UpgradeCalculate.Instance!.reset_level_upgrades();
+        upgradeCalculate.hasPlayedTimes++;
+        if (savingLoadingTest != null && savingLoadingTest.IsAlive) savingLoadingTest.SaveData();
+        StartSequence(WinSequence());
+    }
+
+    private IEnumerable<Wait> WinSequence()
+    {
+        yield return Wait.For(0.5f);
+        yield return Wait.For(1f);
+        if (hasWonLevel) yield break;
+        hasWonLevel = true;
+        levelWonEvent.Invoke();
+        Host.Log.Line("Won");
+    }
+
+    public void levelLost()
+    {
+        if (hasLevelLost) return;
+        hasLevelLost = true;
+        upgradeCalculate.hasPlayedTimes++;
+        if (savingLoadingTest != null && savingLoadingTest.IsAlive) savingLoadingTest.SaveData();
+        levelLostEvent.Invoke();
+    }
+
+    public void addToCoins(BigNumber amount) => level_Coins.addCoins(amount);
+
+    public void hitSoundPlay() => ExtensionMethods.randomPitchPlay(hitSound);
+}

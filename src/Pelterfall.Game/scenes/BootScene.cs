@@ -1,0 +1,14 @@
+using Pelterfall.Engine.Scene;
+
+/// <summary>The first scene of the build: a loading panel while the game scene loads.</summary>
+internal static class BootScene
+{
+    public static void Compose(Scene scene)
+    {
+        var canvas = UiFactory.Canvas(scene, "Canvas", sortingOrder: 0);
+        var loader = LoadingPanel.Build(scene, canvas, visible: true);
+        var starter = scene.CreateObject("Scene0").AddComponent<Scene0>();
+        starter.loadingSceneBar = loader;
+        starter.sceneNumber = GameBoot.GameSceneIndex;
+    }
+}

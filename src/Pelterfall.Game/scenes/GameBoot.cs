@@ -1,0 +1,15 @@
+using Pelterfall.Engine.Host;
+
+/// <summary>Sets a host up to run the game: the build's scene list, then the boot scene.</summary>
+public static class GameBoot
+{
+    public const int BootSceneIndex = 0;
+    public const int GameSceneIndex = 1;
+
+    public static void Configure(GameHost host)
+    {
+        host.Scenes.AddToBuild(new("Boot", BootScene.Compose));
+        host.Scenes.AddToBuild(new("Game", GameScene.Compose));
+        host.Scenes.LoadNow(BootSceneIndex);
+    }
+}

@@ -1,0 +1,81 @@
+using Pelterfall.Game.Tests.Support;
+
+namespace Pelterfall.Game.Tests.Flow;
+
+public class LevelNumberTests
+{
+    [Theory]
+    [InlineData(null, null, 0, 0)]
+    [InlineData(7, 50, 7, 50)]
+    [InlineData(7, 51, 7, 0)]
+    public void TheStoredNumbersPickTheLevel(int? storedLevel, int? storedPath, int level, int path)
+    {
+        using var game = new GameSceneFixture(0, 50);
+        if (storedLevel is int l) game.Host.Settings.SetInt("currentLevel", l);
+        if (storedPath is int p) game.Host.Settings.SetInt("levelPathNumber", p);
+        game.StartGameScene();
+
+        var gm = game.Find<GameManager>();
+        Assert.Equal(level, gm.LevelNumber);
+        Assert.Equal(path, gm.levelPathNumber);
+        Assert.Equal($"Level {path}", game.SpawnedLevelName);
+        Assert.Equal(level.ToString(), gm.currentLevelText.text);
+        Assert.Equal(storedPath == null ? -1 : path, game.Host.Settings.GetInt("levelPathNumber", -1));
+    }
+
+    [Fact]
+    public void AMissingLevelIsReportedAndTheFirstOneLoads()
+    {
+        using var game = new GameSceneFixture(0);
+        game.Host.Settings.SetInt("levelPathNumber", 9);
+        game.StartGameScene();
+        Assert.Equal("Level 0", game.SpawnedLevelName);
+        Assert.Contains(game.Host.Log.RecentLines, l => l.Contains("\"Levels/Level 9\" is missing"));
+    }
+
+    [Fact]
+    public void NextLevelTwiceStoresTheSameNumbersAndReloadsOnce()
+    {
+        using var game = new GameSceneFixture(0, 1, 2);
+        game.Host.Settings.SetInt("currentLevel", 4);
+        game.Host.Settings.SetInt("levelPathNumber", 1);
+        game.StartGameScene();
+        var gm = game.Find<GameManager>();
+        gm.NextLevel();
+        gm.NextLevel();
+        game.Host.RunSeconds(4f);
+
+        Assert.Equal(2, game.GameSceneLoads);
+        Assert.Equal(5, game.Host.Settings.GetInt("currentLevel", -1));
+        Assert.Equal(2, game.Host.Settings.GetInt("levelPathNumber", -1));
+        Assert.Equal("Level 2", game.SpawnedLevelName);
+    }
+
+    [Fact]
+    public void NextLevelThenLostGameReloadsOnceIntoTheNextLevel()
+    {
+        using var game = new GameSceneFixture(0, 1);
+        game.StartGameScene();
+        var gm = game.Find<GameManager>();
+        gm.NextLevel();
+        gm.LostGame();
+        game.Host.RunSeconds(4f);
+
+        Assert.Equal(2, game.GameSceneLoads);
+        Assert.Equal("Level 1", game.SpawnedLevelName);
+        Assert.Equal(1, game.Find<GameManager>().LevelNumber);
+    }
+
+    [Fact]
+    public void WinningOnTheLastPathStoresItUnwrappedAndTheNextStartWraps()
+    {
+        using var game = new GameSceneFixture(0, 50);
+        game.Host.Settings.SetInt("levelPathNumber", 50);
+        game.StartGameScene();
+        game.Find<GameManager>().NextLevel();
+        Assert.Equal(51, game.Host.Settings.GetInt("levelPathNumber", -1));
+        game.Host.RunSeconds(4f);
+        Assert.Equal("Level 0", game.SpawnedLevelName);
+        Assert.Equal(0, game.Host.Settings.GetInt("levelPathNumber", -1));
+    }
+}

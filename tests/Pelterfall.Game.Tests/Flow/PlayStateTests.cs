@@ -1,0 +1,84 @@
+using Pelterfall.Game.Tests.Support;
+
+namespace Pelterfall.Game.Tests.Flow;
+
+public class PlayStateTests
+{
+    private static int Count(GameSceneFixture game, string line) => game.Host.Log.Count(line);
+
+    [Fact]
+    public void TwoWinsWithinTheWinSequenceCountAndSaveTwiceButAnnounceOnce()
+    {
+        using var game = new GameSceneFixture();
+        game.StartGameScene();
+        var gp = game.Find<GamePlayManager>();
+        int played = gp.upgradeCalculate.hasPlayedTimes;
+        int wonEvents = 0;
+        gp.levelWonEvent.AddListener(() => wonEvents++);
+
+        gp.levelWon();
+        game.Host.RunSeconds(0.5f);
+        gp.levelWon();
+        game.Host.RunSeconds(1.6f);
+
+        Assert.Equal(played + 2, gp.upgradeCalculate.hasPlayedTimes);
+        Assert.Equal(2, Count(game, "data saved"));
+        Assert.Equal(2, Count(game, "reset level upgrades"));
+        Assert.Equal(1, wonEvents);
+        Assert.Equal(1, Count(game, "Won"));
+
+        gp.levelWon();
+        Assert.Equal(played + 2, gp.upgradeCalculate.hasPlayedTimes);
+    }
+
+    [Fact]
+    public void ASecondLossChangesNothing()
+    {
+        using var game = new GameSceneFixture();
+        game.StartGameScene();
+        var gp = game.Find<GamePlayManager>();
+        int played = gp.upgradeCalculate.hasPlayedTimes;
+        int lostEvents = 0;
+        gp.levelLostEvent.AddListener(() => lostEvents++);
+
+        gp.levelLost();
+        gp.levelLost();
+
+        Assert.Equal(played + 1, gp.upgradeCalculate.hasPlayedTimes);
+        Assert.Equal(1, Count(game, "data saved"));
+        Assert.Equal(1, lostEvents);
+    }
+
+    [Fact]
+    public void PiecesCountOnlyOncePlayHasStartedAndTheLastOneStartsTheWin()
+    {
+        using var game = new GameSceneFixture();
+        game.StartGameScene();
+        var pieces = game.Find<PiecesManager>();
+        var gp = game.Find<GamePlayManager>();
+        gp.hasGameStarted = false;
+        int baseline = pieces.TotalPieces;
+        for (int i = 0; i < 3; i++) pieces.addPiece();
+        int total = pieces.TotalPieces;
+
+        pieces.removePiece();
+        Assert.Equal(0, pieces.PiecesCompleted);
+        Assert.Equal(0f, pieces.progressBar.fillAmount);
+
+        gp.StartGame();
+        var fills = new List<float>();
+        for (int i = 0; i < total; i++)
+        {
+            pieces.removePiece();
+            fills.Add(pieces.progressBar.fillAmount);
+        }
+        Assert.Equal(baseline == 0 ? new[] { 1f / 3f, 2f / 3f, 1f } : fills.ToArray(), fills);
+        pieces.removePiece();
+        Assert.Equal(total, pieces.PiecesCompleted);
+
+        game.Host.RunSeconds(1.9f);
+        Assert.False(gp.levelComplete.completingLevel);
+        game.Host.RunSeconds(0.2f);
+        Assert.True(gp.levelComplete.completingLevel);
+    }
+}

@@ -1,0 +1,52 @@
+using Pelterfall.Engine.Host;
+using Pelterfall.Engine.Scene;
+
+namespace Pelterfall.Game.Tests.Support;
+
+/// <summary>
+/// The real game, booted headless in a fresh data folder over a small content folder of marker
+/// levels ("Levels/Level N" holds one object named "Level N"), with scene loads counted.
+/// </summary>
+public sealed class GameSceneFixture : IDisposable
+{
+    private readonly GameTestHost test;
+    private readonly string contentDirectory;
+
+    public GameHost Host => test.Host;
+
+    public string DataDirectory => test.DataDirectory;
+
+    /// <summary>How many times the game scene came into play.</summary>
+    public int GameSceneLoads { get; private set; }
+
+    public GameSceneFixture(params int[] levels)
+    {
+        contentDirectory = Path.Combine(Path.GetTempPath(), "pelterfall-content-" + Guid.NewGuid().ToString("N"));
+        var levelDir = Path.Combine(contentDirectory, "Levels");
+        Directory.CreateDirectory(levelDir);
+        foreach (var n in levels.Length == 0 ? new[] { 0, 1 } : levels)
+            File.WriteAllText(Path.Combine(levelDir, $"Level {n}.json"), $"{{ \"name\": \"Level {n}\" }}");
+        test = new GameTestHost(contentDirectory: contentDirectory);
+        Host.Scenes.SceneActivated += s => { if (s.BuildIndex == GameBoot.GameSceneIndex) GameSceneLoads++; };
+        GameBoot.Configure(Host);
+    }
+
+    /// <summary>Loads the game scene at once and runs its first frame.</summary>
+    public void StartGameScene()
+    {
+        Host.Scenes.LoadNow(GameBoot.GameSceneIndex);
+        Host.Frame();
+    }
+
+    public T Find<T>() where T : class => Host.FindObjectOfType<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in play");
+
+    /// <summary>The level structure spawned in the current game scene.</summary>
+    public string? SpawnedLevelName => Find<GameManager>().levelParent?.Name;
+
+    public void Dispose()
+    {
+        test.Dispose();
+        try { Directory.Delete(contentDirectory, recursive: true); }
+        catch (IOException) { }
+    }
+}
