@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Pelterfall.Desktop.Audio;
 using Pelterfall.Desktop.Input;
 using Pelterfall.Desktop.Rendering;
@@ -20,6 +21,7 @@ internal sealed class GameWindow : IDisposable
     private readonly AudioBackend audio;
     private readonly InputBridge input;
     private readonly AppEvents appEvents;
+    private readonly PosixSignalRegistration[] stopSignals;
     private volatile bool interrupted;
     private int targetFrameRate = int.MinValue;
 
@@ -45,12 +47,12 @@ internal sealed class GameWindow : IDisposable
         audio = new AudioBackend(host);
         input = new InputBridge(host);
         appEvents = new AppEvents(host);
-        // Ctrl+C in a terminal ends the game the way closing the window does, save included.
-        Console.CancelKeyPress += (_, e) =>
+        // Ctrl+C or a polite kill ends the game the way closing the window does, save included.
+        stopSignals = new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM }.Select(signal => PosixSignalRegistration.Create(signal, context =>
         {
-            e.Cancel = true;
+            context.Cancel = true;
             interrupted = true;
-        };
+        })).ToArray();
         host.Log.Line($"Pelterfall {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()}, data in {host.DataDirectory}, world text font {scene.FontName}");
         SceneStarter.Start(host, options.TestScene);
     }
@@ -112,6 +114,7 @@ internal sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        foreach (var registration in stopSignals) registration.Dispose();
         audio.Dispose();
         ui.Dispose();
         scene.Dispose();

@@ -23,7 +23,7 @@ internal static class TestScene
     public const float BeltTop = 0.1f;
     public const float PictureBottom = 0.6f;
 
-    public static readonly Vector3 SlingshotRest = new(0f, -1.05f, 0.8f);
+    public static readonly Vector3 SlingshotRest = new(0f, -0.6f, 0.8f);
 
     // Turned half a turn about y, the camera looks down −z at the picture from its front.
     private static readonly Quaternion FacingCamera = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
@@ -42,13 +42,15 @@ internal static class TestScene
 
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
         camera.backgroundColor = new Color(0.55f, 0.78f, 0.95f);
+        // Everything from the slingshot to the title, a little low, in the middle the interface leaves clear.
+        float top = PictureBottom + picture.Height + 1f, bottom = SlingshotRest.Y - 0.2f;
         var focus = scene.CreateObject("Camera Focus");
-        focus.Transform.Position = new Vector3(0f, PictureBottom + picture.Height * 0.3f, 0f);
+        focus.Transform.Position = new Vector3(0f, (top + bottom) * 0.5f - 1.3f, 0f);
         var rigObject = scene.CreateObject("Camera Rig");
         rigObject.Transform.Rotation = FacingCamera;
         var rig = rigObject.AddComponent<CameraRig>();
         rig.follow = focus.Transform;
-        rig.cameraDistance = width * 0.6f;
+        rig.cameraDistance = width * 0.75f;
         rigObject.AddComponent<HorizontalFieldOfView>().rig = rig;
         var shake = rigObject.AddComponent<CameraImpulseSource>();
 
@@ -137,8 +139,8 @@ internal static class TestScene
     {
         var wood = new Color(0.45f, 0.28f, 0.15f);
         var root = scene.CreateObject("Slingshot");
-        var left = AddBox(scene, "Left Post", SlingshotRest + new Vector3(-0.4f, -0.3f, 0f), new Vector3(0.09f, 0.7f, 0.09f), wood);
-        var right = AddBox(scene, "Right Post", SlingshotRest + new Vector3(0.4f, -0.3f, 0f), new Vector3(0.09f, 0.7f, 0.09f), wood);
+        var left = AddBox(scene, "Left Post", SlingshotRest + new Vector3(-0.4f, -0.25f, 0f), new Vector3(0.09f, 0.6f, 0.09f), wood);
+        var right = AddBox(scene, "Right Post", SlingshotRest + new Vector3(0.4f, -0.25f, 0f), new Vector3(0.09f, 0.6f, 0.09f), wood);
         var ball = scene.CreateObject("Ball");
         ball.Transform.Position = SlingshotRest;
         ball.Transform.LocalScale = new Vector3(0.24f);
@@ -153,8 +155,8 @@ internal static class TestScene
         var demo = root.AddComponent<SlingshotDemo>();
         demo.ball = ball.Transform;
         demo.trail = trail;
-        demo.leftBand = Band(scene, "Left Band", left.Transform.Position + new Vector3(0f, 0.35f, 0f));
-        demo.rightBand = Band(scene, "Right Band", right.Transform.Position + new Vector3(0f, 0.35f, 0f));
+        demo.leftBand = Band(scene, "Left Band", left.Transform.Position + new Vector3(0f, 0.3f, 0f));
+        demo.rightBand = Band(scene, "Right Band", right.Transform.Position + new Vector3(0f, 0.3f, 0f));
         var aim = scene.CreateObject("Aim Path").AddComponent<LineRenderer>();
         aim.startWidth = 0.05f;
         aim.endWidth = 0.01f;
