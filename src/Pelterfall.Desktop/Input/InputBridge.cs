@@ -13,9 +13,16 @@ internal sealed class InputBridge(GameHost host)
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyMap();
     private Vector2 lastPointer = new(float.NaN);
+    private bool pointerShown = true;
 
     public void Poll()
     {
+        if (host.Input.SystemPointerVisible != pointerShown)
+        {
+            pointerShown = host.Input.SystemPointerVisible;
+            if (pointerShown) Raylib.ShowCursor();
+            else Raylib.HideCursor();
+        }
         var mouse = Raylib.GetMousePosition();
         // raylib counts pixels from the top; the engine from the bottom.
         var pointer = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);

@@ -61,6 +61,9 @@ public sealed class InputSystem
     /// <summary>One pointer only; a second finger is ignored by the hosts.</summary>
     public bool MultiTouchEnabled { get; set; }
 
+    /// <summary>Off: a window host hides the system pointer, for a game that draws its own.</summary>
+    public bool SystemPointerVisible { get; set; } = true;
+
     public bool IsKeyHeld(Key key) => held[(int)key];
 
     public bool IsKeyPressed(Key key) => pressed[(int)key];

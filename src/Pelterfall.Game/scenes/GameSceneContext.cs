@@ -44,6 +44,8 @@ internal sealed class GameSceneContext
 
     // Slingshot and destruction.
     public Slingshot Slingshot = null!;
+    public SlingshotManager SlingshotManager = null!;
+    public PoolManager Pools = null!;
     public ConveyourBelt Belt = null!;
 
     /// <summary>Runs <paramref name="binding"/> once every part has made its objects.</summary>

@@ -23,5 +23,5 @@ internal static class PlaySpace
 
     /// <summary>The point the camera rig frames, and its distance at rest.</summary>
     public static readonly Vector3 ViewCentre = new(-0.2f, 1.4f, 0f);
-    public const float CameraDistance = 3.8f;
+    public const float CameraDistance = 4.4f;
 }

@@ -1,0 +1,30 @@
+using Pelterfall.Engine.Rendering;
+using Pelterfall.Engine.Scene;
+
+/// <summary>Shakes the camera once per request, through the impulse source beside it.</summary>
+public class CamShake : Component
+{
+    public static CamShake? Instance;
+
+    public float duration;
+    public CameraImpulseSource ShakeImpulseSource = null!;
+
+    protected override void OnCreated()
+    {
+        if (Instance != null && Instance.IsAlive && Instance != this)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    protected override void OnStart() => ShakeImpulseSource = GetComponent<CameraImpulseSource>()!;
+
+    public void shakeCam(float amplitudeGain)
+    {
+        ShakeImpulseSource.amplitudeGain = amplitudeGain;
+        ShakeImpulseSource.sustainTime = duration;
+        ShakeImpulseSource.GenerateImpulse();
+    }
+}
