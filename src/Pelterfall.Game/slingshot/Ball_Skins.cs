@@ -1,15 +1,23 @@
+using Pelterfall.Engine.Pools;
 using Pelterfall.Engine.Scene;
 
 /// <summary>
-/// The equipped ball skin and the counters of the skin tasks, kept in the save file.
-/// Only the saved state so far; placing balls and examining the tasks come with the skin shop.
+/// The equipped ball skin and the counters of the skin tasks, kept in the save file. Places each
+/// level's first ball in the equipped skin and swaps the ball in the slingshot when a skin is worn.
 /// </summary>
 public class Ball_Skins : Component, ISaveable
 {
     public int skinNumber;
+    public DaysPassed daysPassed = null!;
+    public Skin_completeLevels[] skin_CompleteLevels = Array.Empty<Skin_completeLevels>();
+    public Skin_MakeMoney[] skin_MakeMoneys = Array.Empty<Skin_MakeMoney>();
+    public Skin_PlayForDays[] skin_PlayForDays = Array.Empty<Skin_PlayForDays>();
+    public SlingshotManager slingshotManager = null!;
+    public Slingshot slingshot = null!;
     public int levelsCompleted;
     public double playedForDays;
     public int LengthUpgraded;
+    public PoolManager poolManager = null!;
 
     [Serializable]
     public struct SaveData
@@ -19,6 +27,49 @@ public class Ball_Skins : Component, ISaveable
         public int LengthUpgraded_s;
         public double playedForDays_s;
     }
+
+    protected override void OnStart()
+    {
+        poolManager = PoolManager.Instance!;
+        spawnNewSkin(skinNumber);
+        checkIfSkinsUnlocked();
+        // The day tasks above saw the saved count; the fresh one counts from the next check.
+        playedForDays = daysPassed.GetDaysPassed();
+    }
+
+    /// <summary>Wears skin <paramref name="value"/>: the ball in the slingshot becomes one of its balls, without using up a ball.</summary>
+    public void spawnNewSkin(int value)
+    {
+        ReturnHeldBall();
+        // A save from a build with more skins names a pool this one lacks: wear the first skin instead.
+        if (value < 0 || value >= poolManager.ballsPool.Length) value = 0;
+        skinNumber = value;
+        slingshotManager.spawnBall(poolManager.ballsPool[value], false);
+    }
+
+    public void spawnNewSkin() => spawnNewSkin(skinNumber);
+
+    public void spawnFireBall()
+    {
+        ReturnHeldBall();
+        slingshotManager.spawnBall(poolManager.Fireball, true);
+    }
+
+    public void add_ToLevelsCompleted() => levelsCompleted++;
+
+    public void add_playedForDays(double amount) => playedForDays = amount;
+
+    public void add_LengthUpgraded() => LengthUpgraded++;
+
+    /// <summary>The level, money and day tasks, each list in order; length tasks check themselves when shown.</summary>
+    public void checkIfSkinsUnlocked()
+    {
+        foreach (var task in skin_CompleteLevels) task.checkSkin();
+        foreach (var task in skin_MakeMoneys) task.checkSkin();
+        foreach (var task in skin_PlayForDays) task.checkSkin();
+    }
+
+    public void getStatValues() { }
 
     public object CaptureState() => new SaveData
     {
@@ -35,5 +86,12 @@ public class Ball_Skins : Component, ISaveable
         levelsCompleted = data.levelsCompleted_s;
         LengthUpgraded = data.LengthUpgraded_s;
         playedForDays = data.playedForDays_s;
+    }
+
+    void ReturnHeldBall()
+    {
+        var held = slingshot.currentBall;
+        if (held == null || !held.GameObject.IsAlive) return;
+        ObjectPool.PoolOf(held.GameObject)?.Despawn(held.GameObject);
     }
 }
