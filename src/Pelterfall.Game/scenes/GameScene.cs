@@ -11,6 +11,7 @@ internal static class GameScene
         FlowScenePart.Build(ctx);
         SlingshotScenePart.Build(ctx);
         DestructionScenePart.Build(ctx);
+        MenuScenePart.Build(ctx);
         ctx.RunBindings();
     }
 }

@@ -36,10 +36,23 @@ internal sealed class SaveScene
         {
             var button = Entity(scene, "Skin button " + i, id, s.SkinsObject.Transform).AddComponent<SkinButton>();
             button.skinNumber = i;
+            GiveWidgets(scene, button);
             return button;
         }).ToArray();
+        // Placing the first ball needs the slingshot and its pools, which this scene leaves out.
+        s.Skins.Enabled = false;
         sceneValues?.Invoke(s);
         return s;
+    }
+
+    // What a skin button's checks show and switch: its task label, its button and the pop-up.
+    static void GiveWidgets(Scene scene, SkinButton button)
+    {
+        var t = button.Transform;
+        button.taskText = scene.CreateObject("Task", t).AddComponent<Pelterfall.Engine.UI.Text>();
+        button.button = scene.CreateObject("Button", t).AddComponent<Pelterfall.Engine.UI.Button>();
+        button.popUpPanel = scene.CreateObject("Pop-up panel", t).Transform;
+        button.skinUnlockedPopUp = scene.CreateObject("Pop-up", t).Transform;
     }
 
     static GameObject Entity(Scene scene, string name, string id, Transform? parent = null)
