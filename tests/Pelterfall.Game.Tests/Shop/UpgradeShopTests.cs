@@ -1,0 +1,225 @@
+using System.Globalization;
+
+namespace Pelterfall.Game.Tests.Shop;
+
+public class UpgradeShopTests
+{
+    [Fact]
+    public void ThirtyTwoCoinsBuyTheFirstLengthLevel()
+    {
+        using var s = new ShopScene();
+        s.Calc.playerCoins = 32;
+
+        s.Shop.ButtonPress_Length();
+
+        Assert.Equal((BigNumber)27, s.Calc.playerCoins);
+        Assert.Equal(1, s.Calc.Level_Length);
+        Assert.Equal(0.05f, s.Supply.slingshot_size);
+        Assert.Equal(7.6f, s.Supply.slingshot_Power, 5);
+        Assert.Equal("33$", s.Shop.lengthCostText.text);
+    }
+
+    [Fact]
+    public void TwoLengthLevelsGiveTheSamePowerBoughtOrRestored()
+    {
+        using var s = new ShopScene();
+        s.Calc.playerCoins = 1000;
+        s.Shop.ButtonPress_Length();
+        Assert.Equal(7.6f, s.Supply.slingshot_Power, 5);
+        s.Shop.ButtonPress_Length();
+        Assert.Equal(7.8f, s.Supply.slingshot_Power, 5);
+
+        s.Game.Find<SavingLoadingTest>().SaveData();
+        s.Load();
+
+        Assert.Equal(2, s.Calc.Level_Length);
+        Assert.Equal(7.8f, s.Supply.slingshot_Power, 5);
+        Assert.Equal(0.1f, s.Supply.slingshot_size, 5);
+    }
+
+    [Fact]
+    public void PowerRaisesTheDamageFactorAndStopsAtABlastRadiusOfOne()
+    {
+        using var s = new ShopScene();
+        s.Calc.playerCoins = new BigNumber(1, 9);
+        var factors = new List<float>();
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.NotEqual(UpgradeManager.MaxS, s.Shop.powerCostText.text);
+            s.Shop.ButtonPress_Power();
+            factors.Add(s.Supply.damamge_power);
+        }
+
+        Assert.Equal([1f, 2f, 3f], factors.Take(3));
+        Assert.True(s.Shop.blastRadius >= 1f);
+        Assert.Equal(UpgradeManager.MaxS, s.Shop.powerCostText.text);
+        s.Game.Host.Frame();
+        Assert.False(s.Shop.Button_power.interactable);
+    }
+
+    [Fact]
+    public void SizeReachesItsMaximumAfterTwentySixLevelsAndNeverGrowsPastIt()
+    {
+        using var s = new ShopScene();
+        s.Calc.playerCoins = new BigNumber(1, 12);
+        for (int i = 0; i < 26; i++) s.Shop.ButtonPress_Size();
+
+        Assert.Equal(1.5f, s.Shop.currentSize);
+        Assert.Equal(1.5f, s.Supply.ball_Size);
+        Assert.Equal(UpgradeManager.MaxS, s.Shop.SizeCostText.text);
+
+        // The handler itself does not look at the limit: only the button keeps it from being pressed.
+        s.Shop.ButtonPress_Size();
+        Assert.Equal(27, s.Calc.Level_Size);
+        Assert.Equal(1.5f, s.Shop.currentSize);
+        s.Game.Host.Frame();
+        Assert.False(s.Shop.Button_Size.interactable);
+    }
+
+    [Fact]
+    public void TheFirstMultiplierLevelShowsTheBadge()
+    {
+        using var s = new ShopScene();
+        Assert.False(s.Shop.piggyUI.GameObject.ActiveSelf);
+        Assert.Equal("0", s.Shop.multiplierLevelText.text);
+        s.Calc.playerCoins = 500;
+
+        s.Shop.ButtonPress_Multiplier();
+
+        Assert.Equal("x1.1", s.Shop.multiplierTextUI.text);
+        Assert.Equal("1", s.Shop.multiplierLevelText.text);
+        Assert.True(s.Shop.piggyUI.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheMultiplierReadsInTheDevicesNumberFormat()
+    {
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+        try
+        {
+            using var s = new ShopScene(calc => calc.Level_Multiplier = 1);
+            Assert.Equal("x1,1", s.Shop.multiplierTextUI.text);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Fact]
+    public void AMaxBallsLevelRaisesTheMaximumWithoutBallsInHand()
+    {
+        using var s = new ShopScene();
+        int inHand = s.Supply.balls_current;
+        s.Calc.playerCoins = 500;
+
+        s.Shop.ButtonPress_MaxBalls();
+
+        Assert.Equal(15, s.Supply.balls_Max);
+        Assert.Equal(inHand, s.Supply.balls_current);
+        Assert.Equal("1", s.Shop.MaxBallsLevelText.text);
+    }
+
+    [Fact]
+    public void TheSavedLevelsAreAppliedOnceAScene()
+    {
+        using var s = new ShopScene(calc =>
+        {
+            calc.Level_Length = 2;
+            calc.Level_Balls = 1;
+            calc.Level_Power = 3;
+            calc.Level_Conveyor = 4;
+        });
+        int balls = s.Supply.balls_current;
+        float power = s.Supply.slingshot_Power;
+        float radius = s.Shop.blastRadius;
+        Assert.Equal(7.8f, power, 5);
+        Assert.Equal(0.65f, radius, 5);
+        Assert.Equal(0.5f, s.Game.Find<ConveyourBelt>().ConveyourBelt_Speed, 5);
+
+        s.Shop.refreshUpdates();
+        s.Calc.getStatValues();
+
+        Assert.Equal(balls, s.Supply.balls_current);
+        Assert.Equal(power, s.Supply.slingshot_Power);
+        Assert.Equal(radius, s.Shop.blastRadius);
+        Assert.Equal("4", s.Shop.ConveyorLevelText.text);
+    }
+
+    [Fact]
+    public void APurchaseWithoutEnoughCoinsChangesNothing()
+    {
+        using var s = new ShopScene();
+        s.Calc.playerCoins = 4;
+        float power = s.Supply.slingshot_Power;
+
+        s.Shop.ButtonPress_Length();
+
+        Assert.Equal((BigNumber)4, s.Calc.playerCoins);
+        Assert.Equal(0, s.Calc.Level_Length);
+        Assert.Equal(power, s.Supply.slingshot_Power);
+    }
+
+    [Theory]
+    [InlineData(0, 499, false)]
+    [InlineData(0, 500, true)]
+    [InlineData(30, 23000, true)]
+    [InlineData(30, 22000, false)]
+    public void TheConveyorButtonFollowsTheWalletAtAnyLevel(int level, int coins, bool available)
+    {
+        using var s = new ShopScene(calc => calc.Level_Conveyor = level);
+        s.Calc.playerCoins = coins;
+        s.Game.Host.Frame();
+        Assert.Equal(available, s.Shop.Button_Conveyor.interactable);
+        Assert.NotEqual(UpgradeManager.MaxS, s.Shop.ConveyorCostText.text);
+    }
+
+    [Fact]
+    public void AnUnaffordableBuyButtonIsGreyedAndAClickOnItBuysNothing()
+    {
+        using var s = new ShopScene();
+        s.Calc.playerCoins = 3;
+        s.Game.Host.Frame();
+        Assert.False(s.Shop.Button_Length.interactable);
+        Assert.NotEqual(s.Shop.Button_Length.normalColor, s.Shop.Button_Length.CurrentTint);
+
+        s.Shop.Button_Length.onClick.Invoke();
+        s.Calc.playerCoins = 5;
+        s.Game.Host.Frame();
+        Assert.True(s.Shop.Button_Length.interactable);
+        Assert.Equal(0, s.Calc.Level_Length);
+    }
+
+    [Fact]
+    public void TheExtraKeysFreezeThrowingAndCallForAFireBall()
+    {
+        using var s = new ShopScene();
+        var extras = s.Game.Find<CPI_Upgrade>();
+        int fireBalls = 0;
+        extras.spawnFireBallEvent.AddListener(() => fireBalls++);
+        bool canThrow = s.Supply.canThrow;
+
+        s.Game.Host.PressKey(extras.keyCode);
+        s.Game.Host.Frame();
+        Assert.Equal(!canThrow, s.Supply.canThrow);
+        s.Game.Host.PressKey(extras.keyCode2);
+        s.Game.Host.Frame();
+        Assert.Equal(1, fireBalls);
+    }
+
+    [Fact]
+    public void TheFreeUpgradeRaisesFourLevelsAndLeavesTheDamageFactor()
+    {
+        using var s = new ShopScene();
+        float damage = s.Supply.damamge_power;
+
+        s.Shop.cpi_updateClick();
+
+        Assert.Equal([1, 1, 1, 1], new[] { s.Calc.Level_Length, s.Calc.Level_Power, s.Calc.Level_Size, s.Calc.Level_Conveyor });
+        Assert.Equal(0.55f, s.Shop.blastRadius, 5);
+        Assert.Equal(0.25f, s.Shop.currentSize, 5);
+        Assert.Equal(damage, s.Supply.damamge_power);
+        Assert.Equal("1", s.Shop.ConveyorLevelText.text);
+    }
+}

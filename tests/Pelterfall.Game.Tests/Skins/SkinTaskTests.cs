@@ -1,0 +1,119 @@
+namespace Pelterfall.Game.Tests.Skins;
+
+public class SkinTaskTests
+{
+    [Theory]
+    [InlineData(2.9, "PLAY FOR 2/3 DAYS", false)]
+    [InlineData(3.0, "UNLOCKED", true)]
+    public void ADayTaskCountsWholeDaysAndUnlocksOnTheFullValue(double days, string text, bool unlocked)
+    {
+        var start = new DateTime(2026, 3, 1, 9, 30, 0);
+        using var s = new SkinScene(beforeFirstFrame: _ => { });
+        // The first launch was stored when the scene was made; move both dates to known times.
+        s.Game.Host.Settings.SetString(DaysPassed.DateInitializedKey, DaysPassed.DateText(start));
+        var counter = s.Game.Find<DaysPassed>();
+        counter.SetStartDate();
+        s.Game.Host.Clock.Set(start + TimeSpan.FromDays(days));
+        var button = s.First<Skin_PlayForDays>();
+        var task = button.button.GetComponent<Skin_PlayForDays>()!;
+        task.daysTarget = 3;
+
+        s.Skins.add_playedForDays(counter.GetDaysPassed());
+        s.Skins.checkIfSkinsUnlocked();
+
+        Assert.Equal(text, button.taskText.text);
+        Assert.Equal(unlocked, button.isUnlocked);
+    }
+
+    [Fact]
+    public void AClockSetBackBeforeTheFirstLaunchGivesANegativeCount()
+    {
+        using var s = new SkinScene();
+        var counter = s.Game.Find<DaysPassed>();
+        s.Game.Host.Clock.Set(DaysPassed.startDate - TimeSpan.FromDays(1.5));
+
+        Assert.Equal(-1.5, counter.GetDaysPassed(), 6);
+    }
+
+    [Fact]
+    public void TheFirstLaunchStoresItsDateAtOnceSoTheFirstCountIsAboutZero()
+    {
+        using var s = new SkinScene(finishedLevels: 0);
+        Assert.True(s.Game.Host.Settings.HasKey(DaysPassed.DateInitializedKey));
+        Assert.InRange(s.Game.Find<DaysPassed>().GetDaysPassed(), 0.0, 0.001);
+    }
+
+    [Fact]
+    public void AnEquippedLevelTaskLeavesUnlockedAlone()
+    {
+        using var s = new SkinScene();
+        var button = s.First<Skin_completeLevels>();
+        var task = button.button.GetComponent<Skin_completeLevels>()!;
+        s.Skins.levelsCompleted = 0;
+
+        task.checkSkin();
+        Assert.Equal($"COMPLETE 0/{task.LevelsTarget} LEVELS", button.taskText.text);
+        Assert.False(button.button.interactable);
+
+        button.equippedOnce = true;
+        button.checkButton();
+        task.checkSkin();
+        Assert.Equal(SkinButton.unlockedS, button.taskText.text);
+    }
+
+    [Fact]
+    public void AMoneySkinStaysUnlockedOnceTheCoinsAreSpent()
+    {
+        using var s = new SkinScene();
+        var button = s.First<Skin_MakeMoney>();
+        var task = button.button.GetComponent<Skin_MakeMoney>()!;
+        s.Calc.playerCoins = 250;
+        task.checkSkin();
+        Assert.Equal($"MAKE 250/{task.moneyTarget} K", button.taskText.text);
+
+        s.Calc.playerCoins = (BigNumber)task.moneyTarget;
+        task.checkSkin();
+        s.Calc.playerCoins = 0;
+        task.checkSkin();
+        Assert.True(button.isUnlocked);
+    }
+
+    [Fact]
+    public void ALengthTaskChecksWhenTheSkinShopOpens()
+    {
+        using var s = new SkinScene();
+        var button = s.First<Skin_UpgradeLength>();
+        var task = button.button.GetComponent<Skin_UpgradeLength>()!;
+        s.Skins.LengthUpgraded = task.lengthUpgradeTarget - 1;
+        var menu = s.Game.Find<UI_Manager>();
+
+        menu.showSkinsUI();
+        Assert.Equal($"UPGRADE LENGTH {task.lengthUpgradeTarget - 1}/{task.lengthUpgradeTarget} TIMES", button.taskText.text);
+
+        menu.showLevelUI();
+        s.Skins.add_LengthUpgraded();
+        menu.showSkinsUI();
+        Assert.True(button.isUnlocked);
+    }
+
+    [Fact]
+    public void AnUnlockedSkinShowsItsPopUpAtEveryCheckUntilItIsWorn()
+    {
+        using var s = new SkinScene();
+        var button = s.First<Skin_completeLevels>();
+        button.isUnlocked = true;
+
+        button.checkButton();
+        Assert.True(button.skinUnlockedPopUp.GameObject.ActiveSelf);
+        Assert.True(button.popUpPanel.GameObject.ActiveSelf);
+        button.skinUnlockedPopUp.GameObject.SetActive(false);
+        button.checkButton();
+        Assert.True(button.skinUnlockedPopUp.GameObject.ActiveSelf);
+
+        button.equipThisSkin();
+        button.checkButton();
+        Assert.False(button.skinUnlockedPopUp.GameObject.ActiveSelf);
+        Assert.False(button.popUpPanel.GameObject.ActiveSelf);
+        Assert.Equal(button.skinNumber, s.Skins.skinNumber);
+    }
+}
