@@ -1,0 +1,78 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Pelterfall.Engine.Physics;
+
+/// <summary>
+/// A triangle-mesh collider. Meant for static and kinematic bodies (a triangle shell has no volume; on a
+/// dynamic body its mass is spread as if it were its bounding box). Ray hits report texture coordinates.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    private CollisionMesh? mesh;
+
+    public CollisionMesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            if (ReferenceEquals(mesh, value)) return;
+            mesh = value;
+            ShapeParametersChanged();
+        }
+    }
+
+    /// <summary>Body-space bounds of the built shell, for the mass of a dynamic body.</summary>
+    internal JBoundingBox LocalBounds;
+
+    internal override void BuildShapes(in ShapeFrame frame)
+    {
+        if (mesh == null || mesh.TriangleCount == 0)
+        {
+            SetShapes(Array.Empty<RigidBodyShape>(), 0);
+            LocalBounds = default;
+            return;
+        }
+        var src = mesh.Vertices;
+        var verts = new JVector[src.Length];
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < src.Length; i++)
+        {
+            var v = frame.Apply(src[i]);
+            verts[i] = v.ToJ();
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        LocalBounds = new JBoundingBox(min.ToJ(), max.ToJ());
+        // Degenerate triangles are kept so that shape i stays triangle i of the mesh (its texture coordinates).
+        var jm = new TriangleMesh(verts, mesh.Triangles, ignoreDegenerated: false);
+        int n = mesh.TriangleCount;
+        var shapes = new RigidBodyShape[n];
+        for (int i = 0; i < n; i++) shapes[i] = new ColliderTriangleShape(this, jm, i);
+        SetShapes(shapes, n);
+    }
+
+    /// <summary>Texture coordinates at a world point on triangle <paramref name="shape"/>.</summary>
+    internal Vector2 TextureCoordinateAt(ColliderTriangleShape shape, Vector3 point)
+    {
+        if (mesh == null || !mesh.HasTextureCoordinates) return Vector2.Zero;
+        shape.GetWorldVertices(out var ja, out var jb, out var jc);
+        Vector3 a = ja.ToV(), b = jb.ToV(), c = jc.ToV();
+        Vector3 v0 = b - a, v1 = c - a, v2 = point - a;
+        float d00 = Vector3.Dot(v0, v0), d01 = Vector3.Dot(v0, v1), d11 = Vector3.Dot(v1, v1);
+        float d20 = Vector3.Dot(v2, v0), d21 = Vector3.Dot(v2, v1);
+        float denom = d00 * d11 - d01 * d01;
+        if (MathF.Abs(denom) < 1e-20f) return mesh.TextureCoordinate(shape.Index, 1, 0, 0);
+        float w1 = (d11 * d20 - d01 * d21) / denom;
+        float w2 = (d00 * d21 - d01 * d20) / denom;
+        return mesh.TextureCoordinate(shape.Index, 1f - w1 - w2, w1, w2);
+    }
+
+    private protected override void ResetRuntime()
+    {
+        base.ResetRuntime();
+        LocalBounds = default;
+    }
+}

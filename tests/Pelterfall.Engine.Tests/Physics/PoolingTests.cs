@@ -1,0 +1,141 @@
+using System.Numerics;
+using Pelterfall.Engine.Physics;
+
+namespace Pelterfall.Engine.Tests.Physics;
+
+public class PoolingTests
+{
+    [Fact]
+    public void DespawnAndRespawnLeaveNoOldVelocityAndNoStaleContact()
+    {
+        using var k = new PhysicsKit();
+        var belt = k.Box("belt", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 4), layer: 9, record: true);
+        var cube = k.DynamicBox("debris", new Vector3(0, 0.2f, 0), 0.1f, layer: 8, record: true);
+        k.Step(30);
+        cube.Velocity = new Vector3(3, 0, 0);
+        k.Step();
+        Assert.Single(PhysicsKit.Rec(belt).Begins);
+        Assert.True(k.World.LinkCount > 0);
+
+        // Returned to its pool while touching the belt.
+        cube.GameObject.SetActive(false);
+        Assert.False(cube.IsInWorld);
+        k.Step(10);
+        Assert.Single(PhysicsKit.Rec(belt).Ends); // the belt is told, at once
+        Assert.Empty(PhysicsKit.Rec(cube).Ends); // the cube, switched off, hears nothing
+        Assert.Equal(0, k.World.LinkCount);
+        Assert.Equal(0, k.World.TrackedArbiterCount);
+        Assert.Equal(1, k.World.LiveBodyCount); // the belt
+
+        // Taken again, somewhere else in the air.
+        cube.Transform.Position = new Vector3(-3, 2, 0);
+        cube.GameObject.SetActive(true);
+        Assert.Equal(Vector3.Zero, cube.Velocity);
+        Assert.Equal(Vector3.Zero, cube.AngularVelocity);
+        Assert.Equal(new Vector3(-3, 2, 0), cube.Position);
+        k.Step();
+        Assert.Equal(-3f, cube.Transform.Position.X, 5); // no old velocity
+        Assert.Single(PhysicsKit.Rec(belt).Ends);
+        k.Step(60);
+        Assert.Equal(2, PhysicsKit.Rec(belt).Begins.Count); // lands again: a fresh begin
+        Assert.Single(PhysicsKit.Rec(belt).Ends);
+        Assert.Equal(2, PhysicsKit.Rec(cube).Begins.Count);
+        Assert.Empty(PhysicsKit.Rec(cube).Ends);
+    }
+
+    [Fact]
+    public void ABodyDespawnedInsideATriggerLeavesItAtOnceAndRespawnsOutside()
+    {
+        using var k = new PhysicsKit();
+        var volume = k.Box("belt trigger", Vector3.Zero, new Vector3(2, 1, 2), layer: 18, record: true, trigger: true);
+        var cube = k.DynamicBox("debris", Vector3.Zero, 0.1f, layer: 8, record: true, gravity: false);
+        k.Step(2);
+        Assert.Single(PhysicsKit.Rec(volume).Enters);
+        cube.GameObject.SetActive(false);
+        Assert.Empty(PhysicsKit.Rec(volume).Exits); // queued at once, delivered after the next step
+        k.Step();
+        Assert.Single(PhysicsKit.Rec(volume).Exits);
+        Assert.Empty(PhysicsKit.Rec(cube).Exits);
+        cube.Transform.Position = new Vector3(10, 0, 0);
+        cube.GameObject.SetActive(true);
+        k.Step(5);
+        Assert.Single(PhysicsKit.Rec(volume).Enters);
+        Assert.Single(PhysicsKit.Rec(volume).Exits);
+        Assert.Equal(0, k.World.LinkCount);
+    }
+
+    [Fact]
+    public void ABodyDespawnedByAContactCallbackGetsNoFurtherNoticesInThatDelivery()
+    {
+        using var k = new PhysicsKit();
+        var belt = k.Box("belt", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 4), layer: 9, record: true);
+        var killer = k.Box("kill", new Vector3(0, -0.5f, 3), new Vector3(10, 1, 2), layer: 10, record: true);
+        var ball = k.Ball("ball", new Vector3(0, 0.26f, 1.9f), 0.25f, layer: 6); // lands on both in the same step
+        // The belt despawns balls that touch it (Part 3.2).
+        PhysicsKit.Rec(belt).BeginAction = c => c.Other.SetActive(false);
+        k.Step(20);
+        var br = PhysicsKit.Rec(ball);
+        var kr = PhysicsKit.Rec(killer);
+        Assert.Single(PhysicsKit.Rec(belt).Begins);
+        // The ball's own begins, and the kill box's, came after the belt's callback had despawned it.
+        Assert.Empty(br.Begins);
+        Assert.Empty(kr.Begins);
+        Assert.Empty(kr.Ends);
+        // The belt, which saw the begin, is told that the ball left.
+        Assert.Single(PhysicsKit.Rec(belt).Ends);
+        Assert.Equal(0, k.World.LinkCount);
+    }
+
+    [Fact]
+    public void ABodyDestroyedWhileTouchingEndsItsPairsForTheOtherSide()
+    {
+        using var k = new PhysicsKit();
+        var floor = k.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), record: true);
+        var cube = k.DynamicBox("cube", new Vector3(0, 0.1f, 0), 0.2f, record: true);
+        var cubeRec = PhysicsKit.Rec(cube);
+        k.Step(20);
+        Assert.Single(PhysicsKit.Rec(floor).Begins);
+        k.Host.Destroy(cube.GameObject);
+        k.Step(3);
+        Assert.Single(PhysicsKit.Rec(floor).Ends);
+        Assert.Empty(cubeRec.Ends);
+        Assert.False(cube.IsInWorld);
+        Assert.Equal(0, k.World.LinkCount);
+        Assert.Equal(1, k.World.LiveBodyCount);
+    }
+
+    [Fact]
+    public void ADisabledColliderStopsTouchingAndComesBackWhenEnabled()
+    {
+        using var k = new PhysicsKit();
+        var floor = k.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), record: true);
+        var cube = k.DynamicBox("cube", new Vector3(0, 0.1f, 0), 0.2f, record: true);
+        k.Step(20);
+        var col = cube.GetComponent<BoxCollider>()!;
+        col.Enabled = false;
+        k.Step();
+        Assert.Single(PhysicsKit.Rec(floor).Ends);
+        Assert.Empty(PhysicsKit.Rec(cube).Ends);
+        Assert.False(col.IsInWorld);
+        k.Step(2);
+        col.Enabled = true;
+        k.Step(2);
+        Assert.Equal(2, PhysicsKit.Rec(floor).Begins.Count);
+        Assert.Equal(2, PhysicsKit.Rec(cube).Begins.Count);
+    }
+
+    [Fact]
+    public void AClonedLiveObjectGetsItsOwnBody()
+    {
+        using var k = new PhysicsKit();
+        var rb = k.DynamicBox("original", new Vector3(0, 5, 0), 0.2f, gravity: false);
+        var copy = k.Host.Instantiate(rb.GameObject, new Vector3(3, 5, 0), Quaternion.Identity);
+        var crb = copy.GetComponent<Rigidbody>()!;
+        Assert.True(crb.IsInWorld);
+        Assert.Equal(2, k.World.LiveBodyCount);
+        crb.Velocity = new Vector3(1, 0, 0);
+        k.Step(10);
+        Assert.Equal(0f, rb.Transform.Position.X, 5);
+        Assert.True(copy.Transform.Position.X > 3.1f);
+    }
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Pelterfall.Engine.Physics;
+
+namespace Pelterfall.Engine.Tests.Physics;
+
+public class RigidbodyTests
+{
+    [Fact]
+    public void ADynamicBodyFallsAndItsPoseIsWrittenToTheTransform()
+    {
+        using var k = new PhysicsKit();
+        var rb = k.DynamicBox("cube", new Vector3(1, 5, 2), 0.2f);
+        k.Step(50); // 1 s
+        Assert.Equal(rb.Position, rb.Transform.Position);
+        Assert.InRange(rb.Transform.Position.Y, 5 - 0.5f * 9.81f - 0.2f, 5 - 0.5f * 9.81f + 0.2f);
+        Assert.Equal(1f, rb.Transform.Position.X, 4);
+        // Jitter2 integrates gravity one step late: a body put in play gains speed from its second step on.
+        Assert.Equal(-9.81f * 49 / 50, rb.Velocity.Y, 3);
+    }
+
+    [Fact]
+    public void GravityIsSettableWorldWideAndPerBody()
+    {
+        using var k = new PhysicsKit();
+        Assert.Equal(new Vector3(0, -9.81f, 0), k.World.Gravity);
+        k.World.Gravity = new Vector3(2, 0, 0);
+        var rb = k.DynamicBox("cube", Vector3.Zero, 0.2f);
+        var still = k.DynamicBox("still", new Vector3(0, 5, 0), 0.2f, gravity: false);
+        k.Step(50);
+        Assert.Equal(2f * 49 / 50, rb.Velocity.X, 3);
+        Assert.Equal(Vector3.Zero, still.Velocity);
+    }
+
+    [Fact]
+    public void ABodyFrozenAlongZKeepsItsZUnderAnOffAxisImpulse()
+    {
+        using var k = new PhysicsKit();
+        k.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var rb = k.DynamicBox("voxel", new Vector3(0, 0.5f, 0.3f), 0.095f);
+        rb.FreezePositionZ = true;
+        Assert.Equal(RigidbodyConstraints.FreezePositionZ, rb.Constraints);
+        rb.AddForce(new Vector3(1, 2, 3), ForceMode.Impulse);
+        rb.AddExplosionForce(5f, rb.Position + new Vector3(0.1f, -0.1f, -0.4f), 2f, 1f);
+        rb.AngularVelocity = new Vector3(3, 4, 5);
+        for (int i = 0; i < 100; i++)
+        {
+            k.Step();
+            Assert.Equal(0.3f, rb.Transform.Position.Z, 5);
+        }
+        Assert.True(MathF.Abs(rb.Transform.Position.X) > 0.1f, "it moved in x");
+        Assert.Equal(0f, rb.Velocity.Z, 5);
+    }
+
+    [Fact]
+    public void SwitchingKinematicToDynamicToKinematicKeepsThePose()
+    {
+        using var k = new PhysicsKit();
+        var rb = k.DynamicBox("voxel", new Vector3(1, 2, 0.5f), 0.095f, gravity: false);
+        rb.IsKinematic = true;
+        var rot = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);
+        rb.Transform.Rotation = rot;
+        k.Step(3);
+        var pos = rb.Transform.Position;
+        Assert.Equal(new Vector3(1, 2, 0.5f), pos);
+        Assert.True(Quaternion.Dot(rot, rb.Rotation) > 0.99999f);
+
+        rb.IsKinematic = false;
+        Assert.Equal(pos, rb.Position);
+        k.Step(3);
+        Assert.Equal(pos, rb.Transform.Position);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+
+        rb.IsKinematic = true;
+        k.Step(3);
+        Assert.Equal(pos, rb.Transform.Position);
+        Assert.True(Quaternion.Dot(rot, rb.Transform.Rotation) > 0.99999f);
+
+        // Moved while kinematic, then made dynamic before the step: it starts from where it was put.
+        rb.Transform.Position = new Vector3(3, 3, 3);
+        rb.IsKinematic = false;
+        k.Step();
+        Assert.Equal(new Vector3(3, 3, 3), rb.Transform.Position);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+    }
+
+    [Fact]
+    public void ClearingMotionByGoingKinematicLeavesNoVelocityWhenDynamicAgain()
+    {
+        using var k = new PhysicsKit();
+        var rb = k.DynamicBox("debris", Vector3.Zero, 0.1f, gravity: false);
+        rb.Velocity = new Vector3(5, 0, 0);
+        rb.AngularVelocity = new Vector3(0, 3, 0);
+        k.Step();
+        // The debris spawn's recipe: kinematic, zero velocities, dynamic again.
+        rb.IsKinematic = true;
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
+        rb.IsKinematic = false;
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+        var at = rb.Position;
+        k.Step(5);
+        Assert.Equal(at, rb.Position);
+    }
+
+    [Fact]
+    public void TheExplosionImpulseFallsOffLinearlyWithDistanceAndStopsAtTheRadius()
+    {
+        using var k = new PhysicsKit();
+        var near = k.DynamicBox("near", new Vector3(0.5f, 0, 0), 0.1f, gravity: false);
+        var far = k.DynamicBox("far", new Vector3(5, 0, 5), 0.1f, gravity: false);
+        near.Mass = 2f;
+        near.AddExplosionForce(8f, Vector3.Zero, 2f);
+        far.AddExplosionForce(8f, new Vector3(5, 0, 0), 2f, 1f); // 5 from the centre, radius 2: nothing
+        // 8 × (1 − 0.5 / 2) = 6 along +x, over a mass of 2.
+        Assert.Equal(3f, near.Velocity.X, 4);
+        Assert.Equal(0f, near.Velocity.Y, 4);
+        Assert.Equal(Vector3.Zero, far.Velocity);
+        // The upwards modifier lowers the centre the push comes from.
+        var up = k.DynamicBox("up", new Vector3(10, 0, 0), 0.1f, gravity: false);
+        up.AddExplosionForce(4f, new Vector3(9, 0, 0), 4f, 1f);
+        Assert.True(up.Velocity.Y > 0 && MathF.Abs(up.Velocity.X - up.Velocity.Y) < 1e-4f, $"45° up: {up.Velocity}");
+    }
+
+    [Fact]
+    public void ForcesAreIgnoredByKinematicBodies()
+    {
+        using var k = new PhysicsKit();
+        var rb = k.DynamicBox("k", Vector3.Zero, 0.1f, gravity: false);
+        rb.IsKinematic = true;
+        rb.AddForce(new Vector3(10, 0, 0), ForceMode.Impulse);
+        rb.AddExplosionForce(10, new Vector3(-1, 0, 0), 5);
+        rb.Velocity = new Vector3(1, 0, 0);
+        k.Step(5);
+        Assert.Equal(Vector3.Zero, rb.Transform.Position);
+    }
+
+    [Fact]
+    public void ForceModesChangeVelocityAsTheirNamesSay()
+    {
+        using var k = new PhysicsKit();
+        var rb = k.DynamicBox("m", Vector3.Zero, 0.1f, gravity: false);
+        rb.Mass = 2f;
+        rb.AddForce(new Vector3(4, 0, 0), ForceMode.Impulse);
+        Assert.Equal(2f, rb.Velocity.X, 4);
+        rb.AddForce(new Vector3(1, 0, 0), ForceMode.VelocityChange);
+        Assert.Equal(3f, rb.Velocity.X, 4);
+        rb.AddForce(new Vector3(0, 100, 0)); // 100 N on 2 kg for one step of 0.02 s: +1 unit/s
+        k.Step();
+        Assert.Equal(1f, rb.Velocity.Y, 3);
+    }
+
+    [Fact]
+    public void DragSlowsTheBodyDown()
+    {
+        using var k = new PhysicsKit();
+        var rb = k.DynamicBox("d", Vector3.Zero, 0.1f, gravity: false);
+        var free = k.DynamicBox("f", new Vector3(0, 5, 0), 0.1f, gravity: false);
+        rb.Drag = 1f;
+        rb.Velocity = new Vector3(10, 0, 0);
+        free.Velocity = new Vector3(10, 0, 0);
+        k.Step(50);
+        Assert.InRange(rb.Velocity.X, 3.5f, 3.9f); // (1 / 1.02)^50 × 10 = 3.7
+        Assert.Equal(10f, free.Velocity.X, 4);
+    }
+
+    [Fact]
+    public void SettingPositionTeleportsBodyAndTransform()
+    {
+        using var k = new PhysicsKit();
+        var rb = k.DynamicBox("t", Vector3.Zero, 0.1f, gravity: false);
+        rb.Position = new Vector3(4, 5, 6);
+        Assert.Equal(new Vector3(4, 5, 6), rb.Transform.Position);
+        Assert.Equal(new Vector3(4, 5, 6), rb.Position);
+        // Moving the transform of a dynamic body teleports it at the next step.
+        rb.Transform.Position = new Vector3(-1, 0, 0);
+        k.Step();
+        Assert.Equal(new Vector3(-1, 0, 0), rb.Position);
+    }
+
+    [Fact]
+    public void AColliderFollowsTheLossyScaleOfItsObject()
+    {
+        using var k = new PhysicsKit();
+        var rb = k.Ball("ball", Vector3.Zero, 0.5f, record: false, gravity: false);
+        rb.IsKinematic = true;
+        rb.Transform.LocalScale = new Vector3(0.5f);
+        k.Step();
+        Assert.True(k.World.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out var hit));
+        Assert.Equal(4.75f, hit.Distance, 3);
+        rb.Transform.LocalScale = new Vector3(2f);
+        k.World.SyncTransforms();
+        Assert.True(k.World.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out hit));
+        Assert.Equal(4f, hit.Distance, 3);
+        var box = k.Box("box", new Vector3(0, 10, 0), new Vector3(1, 1, 1));
+        box.Transform.LocalScale = new Vector3(3, 1, 1);
+        k.Step();
+        Assert.True(k.World.Raycast(new Vector3(-5, 10, 0), Vector3.UnitX, out hit));
+        Assert.Equal(3.5f, hit.Distance, 3);
+        box.GetComponent<BoxCollider>()!.Center = new Vector3(1, 0, 0); // scaled by 3 as well
+        Assert.True(k.World.Raycast(new Vector3(-5, 10, 0), Vector3.UnitX, out hit));
+        Assert.Equal(6.5f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void AStaticColliderMovedByItsTransformIsFoundWhereItIs()
+    {
+        using var k = new PhysicsKit();
+        var box = k.Box("box", Vector3.Zero, new Vector3(1, 1, 1));
+        box.Transform.Position = new Vector3(0, 3, 0);
+        k.Step();
+        Assert.False(k.World.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out _));
+        Assert.True(k.World.Raycast(new Vector3(-5, 3, 0), Vector3.UnitX, out var hit));
+        Assert.Same(box, hit.GameObject);
+    }
+}

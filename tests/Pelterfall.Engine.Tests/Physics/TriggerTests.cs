@@ -1,0 +1,116 @@
+using System.Numerics;
+using Pelterfall.Engine.Physics;
+
+namespace Pelterfall.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    [Fact]
+    public void ADynamicCubeEnteringAndLeavingATriggerRaisesEnterAndExitOnceEachOnBothSides()
+    {
+        using var k = new PhysicsKit();
+        var volume = k.Box("belt trigger", Vector3.Zero, new Vector3(1, 1, 1), layer: 18, record: true, trigger: true);
+        var cube = k.DynamicBox("cube", new Vector3(-1.5f, 0, 0), 0.1f, layer: 8, record: true, gravity: false);
+        cube.Velocity = new Vector3(2, 0, 0);
+
+        k.Step(100); // 2 s: from x = −1.5 to x = +2.5, through the volume
+
+        var vr = PhysicsKit.Rec(volume);
+        var cr = PhysicsKit.Rec(cube);
+        Assert.Single(vr.Enters);
+        Assert.Single(vr.Exits);
+        Assert.Single(cr.Enters);
+        Assert.Single(cr.Exits);
+        Assert.True(cr.Enters[0].Step < cr.Exits[0].Step);
+        Assert.Same(volume.GetComponent<BoxCollider>(), cr.Enters[0].Other);
+        Assert.Same(cube.GetComponent<BoxCollider>(), vr.Enters[0].Other);
+        Assert.Equal(18, cr.Enters[0].Other.GameObject.Layer);
+        // It went straight through: a trigger makes no contact.
+        Assert.Empty(cr.Begins);
+        Assert.Equal(2f, cube.Velocity.X, 4);
+        // In at about x = −0.55 (step 24), out at about x = +0.55 (step 52).
+        Assert.InRange(cr.Enters[0].Step, 23, 26);
+        Assert.InRange(cr.Exits[0].Step, 51, 54);
+    }
+
+    [Fact]
+    public void ACubeRestingInsideATriggerStaysInsideWithoutNewNotices()
+    {
+        using var k = new PhysicsKit();
+        k.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+        var volume = k.Box("volume", new Vector3(0, 0.25f, 0), new Vector3(2, 0.5f, 2), layer: 18, record: true, trigger: true);
+        var cube = k.DynamicBox("cube", new Vector3(0, 0.3f, 0), 0.1f, record: true);
+        k.Step(150); // lands and falls asleep
+        Assert.True(cube.IsSleeping);
+        Assert.Single(PhysicsKit.Rec(volume).Enters);
+        Assert.Empty(PhysicsKit.Rec(volume).Exits);
+        Assert.Single(PhysicsKit.Rec(cube).Enters);
+    }
+
+    // Rule: triggers report dynamic bodies only. A kinematic body inside a trigger raises nothing; turning it
+    // dynamic there enters it at the next step, turning it kinematic again leaves it.
+    [Fact]
+    public void AKinematicBodyOverlappingATriggerRaisesNothingUntilItTurnsDynamic()
+    {
+        using var k = new PhysicsKit();
+        var volume = k.Box("belt trigger", Vector3.Zero, new Vector3(2, 1, 2), layer: 18, record: true, trigger: true);
+        var voxel = k.DynamicBox("voxel", new Vector3(0, 0, 0), 0.095f, layer: 9, record: true, gravity: false);
+        voxel.IsKinematic = true;
+        // Also one that is moved through the volume by its transform.
+        var mover = k.DynamicBox("mover", new Vector3(-2, 0.2f, 0), 0.095f, record: true, gravity: false);
+        mover.IsKinematic = true;
+        for (int i = 0; i < 40; i++)
+        {
+            mover.Transform.Position = new Vector3(-2 + 0.1f * i, 0.2f, 0);
+            k.Step();
+        }
+        Assert.Empty(PhysicsKit.Rec(volume).Enters);
+        Assert.Empty(PhysicsKit.Rec(voxel).Enters);
+        Assert.Empty(PhysicsKit.Rec(mover).Enters);
+
+        voxel.IsKinematic = false;
+        k.Step();
+        Assert.Single(PhysicsKit.Rec(voxel).Enters);
+        Assert.Single(PhysicsKit.Rec(volume).Enters);
+
+        voxel.IsKinematic = true;
+        k.Step();
+        Assert.Single(PhysicsKit.Rec(voxel).Exits);
+        Assert.Single(PhysicsKit.Rec(volume).Exits);
+    }
+
+    [Fact]
+    public void TriggersFollowTheLayerMatrixAndIgnoreStaticColliders()
+    {
+        using var k = new PhysicsKit();
+        k.World.SetLayerCollision(18, 6, false);
+        var volume = k.Box("volume", Vector3.Zero, new Vector3(2, 2, 2), layer: 18, record: true, trigger: true);
+        k.Box("static inside", new Vector3(0.2f, 0, 0), new Vector3(0.2f, 0.2f, 0.2f), record: true);
+        var ball = k.Ball("ball", Vector3.Zero, 0.2f, layer: 6, gravity: false);
+        var cube = k.DynamicBox("cube", new Vector3(0, 0.5f, 0), 0.1f, layer: 8, record: true, gravity: false);
+        k.Step(3);
+        var vr = PhysicsKit.Rec(volume);
+        Assert.Single(vr.Enters);
+        Assert.Same(cube.GetComponent<BoxCollider>(), vr.Enters[0].Other);
+        Assert.Empty(PhysicsKit.Rec(ball).Enters);
+    }
+
+    [Fact]
+    public void ATriggerDisabledWithMembersInsideTellsTheMembersAndNotItself()
+    {
+        using var k = new PhysicsKit();
+        var volume = k.Box("volume", Vector3.Zero, new Vector3(2, 2, 2), record: true, trigger: true);
+        var cube = k.DynamicBox("cube", Vector3.Zero, 0.1f, record: true, gravity: false);
+        k.Step(2);
+        Assert.Single(PhysicsKit.Rec(cube).Enters);
+        volume.GetComponent<BoxCollider>()!.Enabled = false;
+        k.Step(2);
+        Assert.Single(PhysicsKit.Rec(cube).Exits);
+        Assert.Empty(PhysicsKit.Rec(volume).Exits);
+        Assert.Equal(0, k.World.LinkCount);
+        volume.GetComponent<BoxCollider>()!.Enabled = true;
+        k.Step(2);
+        Assert.Equal(2, PhysicsKit.Rec(cube).Enters.Count);
+        Assert.Equal(2, PhysicsKit.Rec(volume).Enters.Count);
+    }
+}
