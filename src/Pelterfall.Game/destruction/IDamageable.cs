@@ -1,4 +1,4 @@
-/// <summary>A destructible piece that takes damage.</summary>
+/// <summary>A piece that balls can damage.</summary>
 public interface IDamageable
 {
     void Damage(float d);

@@ -1,8 +1,226 @@
-/// <summary>The conveyor belt, the collector and the debris they handle.</summary>
+using System.Numerics;
+using Pelterfall.Engine.Audio;
+using Pelterfall.Engine.Physics;
+using Pelterfall.Engine.Pools;
+using Pelterfall.Engine.Rendering;
+using Pelterfall.Engine.Scene;
+
+/// <summary>
+/// The conveyor belt with its trigger volume and scrolling surface, the coin collector at its end,
+/// and the templates of everything the pools hand out for destruction: debris cubes, coins, reward
+/// texts and voxel pieces.
+/// </summary>
 internal static class DestructionScenePart
 {
+    public const int PiecesLayer = 9;
+    public const int DebrisLayer = 8;
+    public const int BeltTriggerLayer = 18;
+
+    public const float BeltThickness = 0.3f;
+    public const float BeltDepth = 1.2f;
+
+    /// <summary>
+    /// The shop sets the speed factor from 0.1 up; carried speed is factor × direction × frame time,
+    /// so this length gives 1 unit/s at the first conveyor level at 60 frames per second.
+    /// </summary>
+    public static readonly Vector3 BeltDirection = new(-600f, 0f, 0f);
+    public const float BeltStartSpeed = 0.1f;
+
+    // Debris is carried only while this close to the surface; higher up it falls freely.
+    public const float CarryBand = 0.14f;
+
+    public const float DebrisSize = 0.12f;
+    public const float DebrisMass = 0.2f;
+    public const float VoxelSize = 0.095f;
+    public const float CoinSize = 0.2f;
+
+    /// <summary>Coin kinds, in pool order: most debris pays copper.</summary>
+    public static readonly CoinKind[] CoinKinds =
+    {
+        new("Copper coin", Amount: 1f, Weight: 70, new Color(0.85f, 0.5f, 0.25f), Scale: 1f),
+        new("Silver coin", Amount: 3f, Weight: 25, new Color(0.82f, 0.85f, 0.9f), Scale: 1.15f),
+        new("Gold coin", Amount: 10f, Weight: 5, new Color(1f, 0.8f, 0.15f), Scale: 1.35f),
+    };
+
+    public readonly record struct CoinKind(string Name, float Amount, int Weight, Color Color, float Scale);
+
+    private const int DebrisPrewarm = 120;
+    private const int CoinPrewarm = 24;
+    private const int RewardTextPrewarm = 24;
+
+    private static readonly Color BeltColor = new(0.2f, 0.22f, 0.26f);
+    private static readonly Color SlatColor = new(0.45f, 0.48f, 0.53f);
+    private static readonly Color BinColor = new(0.16f, 0.32f, 0.3f);
+    private static readonly Color DebrisColor = new(0.93f, 0.74f, 0.42f);
+
+    public static float BeltLength => PlaySpace.BeltStartX - PlaySpace.BeltEndX;
+
+    public static float BeltMiddleX => (PlaySpace.BeltStartX + PlaySpace.BeltEndX) * 0.5f;
+
+    // The collector takes the belt's last stretch, and the bin under it, in full view of the camera.
+    public static readonly Vector3 CollectorCentre = new(PlaySpace.BeltEndX + 0.3f, PlaySpace.BeltTopY - 0.35f, 0f);
+    public static readonly Vector3 CollectorSize = new(0.8f, 1.1f, BeltDepth);
+
     public static void Build(GameSceneContext ctx)
     {
-        ctx.Belt = ctx.Scene.CreateObject("Conveyor belt").AddComponent<ConveyourBelt>();
+        var scene = ctx.Scene;
+        var belt = BuildBelt(scene);
+        ctx.Belt = belt;
+        BuildCollector(ctx, belt);
+        var pools = ctx.Pools;
+        pools.smallCubes = new ObjectPool(DebrisTemplate(ctx.Host), DebrisPrewarm);
+        pools.voxelsPool = new ObjectPool(VoxelTemplate(ctx.Host));
+        pools.rewardTextPool = new ObjectPool(RewardTextTemplate(ctx.Host), RewardTextPrewarm);
+        pools.coinsPool = Array.ConvertAll(CoinKinds, kind => new ObjectPool(CoinTemplate(ctx.Host, kind), CoinPrewarm));
+    }
+
+    private static ConveyourBelt BuildBelt(Scene scene)
+    {
+        float top = PlaySpace.BeltTopY;
+        var beltObject = scene.CreateObject("Conveyor belt");
+        beltObject.Layer = PiecesLayer;
+        beltObject.Transform.Position = new Vector3(BeltMiddleX, top - BeltThickness * 0.5f, 0f);
+        beltObject.Transform.LocalScale = new Vector3(BeltLength, BeltThickness, BeltDepth);
+        beltObject.AddComponent<BoxCollider>();
+        Look(beltObject, BeltColor);
+        var belt = beltObject.AddComponent<ConveyourBelt>();
+        belt.ConveyourBelt_Speed = BeltStartSpeed;
+        belt.direction = BeltDirection;
+
+        var trigger = scene.CreateObject("Conveyor trigger");
+        trigger.Layer = BeltTriggerLayer;
+        trigger.Transform.Position = new Vector3(BeltMiddleX, top + CarryBand * 0.5f - 0.02f, 0f);
+        trigger.Transform.LocalScale = new Vector3(BeltLength, CarryBand, BeltDepth);
+        trigger.AddComponent<BoxCollider>().IsTrigger = true;
+        trigger.AddComponent<ConveyourBeltTrigger>();
+
+        var surface = scene.CreateObject("Belt surface");
+        surface.Transform.Position = new Vector3(BeltMiddleX, top + 0.01f, 0f);
+        var scroll = surface.AddComponent<BeltSurfaceScroll>();
+        scroll.belt = belt;
+        scroll.length = BeltLength;
+        int slatCount = (int)MathF.Round(BeltLength / 0.4f);
+        scroll.slats = new Transform[slatCount];
+        var slatMaterial = new Material("Belt slat") { color = SlatColor };
+        for (int i = 0; i < slatCount; i++)
+        {
+            var slat = scene.Host.CreateObject("Slat", surface.Transform);
+            slat.Transform.LocalScale = new Vector3(0.07f, 0.02f, BeltDepth * 0.98f);
+            slat.AddComponent<MeshRenderer>().sharedMaterial = slatMaterial;
+            scroll.slats[i] = slat.Transform;
+        }
+        return belt;
+    }
+
+    private static void BuildCollector(GameSceneContext ctx, ConveyourBelt belt)
+    {
+        var scene = ctx.Scene;
+        var collectorObject = scene.CreateObject("Coin collector");
+        collectorObject.Transform.Position = CollectorCentre;
+        collectorObject.Transform.LocalScale = CollectorSize;
+        collectorObject.AddComponent<BoxCollider>().IsTrigger = true;
+        var collector = collectorObject.AddComponent<RandomCoinSpawner>();
+        collector.conveyourBelt = belt;
+        foreach (var kind in CoinKinds) collector.CoinPools.Add(new ChanceItem { Chance = kind.Weight });
+
+        // Coins drop into an open bin below the belt's end and lie there until they go back.
+        float binFloor = PlaySpace.BeltTopY - BeltThickness - 0.55f;
+        float binHalfWidth = CollectorSize.X * 0.5f + 0.2f;
+        var bin = scene.CreateObject("Collector bin");
+        Wall(scene, bin.Transform, "Back", new Vector3(CollectorCentre.X, binFloor + 0.25f, -0.45f), new Vector3(binHalfWidth * 2f, 0.5f, 0.05f));
+        Wall(scene, bin.Transform, "Floor", new Vector3(CollectorCentre.X, binFloor - 0.05f, 0f), new Vector3(binHalfWidth * 2f, 0.1f, 1f), solid: true);
+        foreach (float side in new[] { 1f, -1f })
+            Wall(scene, bin.Transform, side > 0 ? "Left wall" : "Right wall", new Vector3(CollectorCentre.X + side * binHalfWidth, binFloor + 0.2f, 0f),
+                new Vector3(0.06f, 0.5f, 1f), solid: true);
+
+        var spawn = scene.CreateObject("Coin spawn point");
+        // Below the belt's underside, so no coin starts inside it.
+        spawn.Transform.Position = new Vector3(CollectorCentre.X, PlaySpace.BeltTopY - BeltThickness - 0.15f, 0f);
+        collector.spawnPosition = spawn.Transform;
+        collector.coinParentT = scene.CreateObject("Coins").Transform;
+        var coinAudio = collectorObject.AddComponent<AudioSource>();
+        coinAudio.clip = AudioClips.Get(AudioClips.Coin);
+        collector.coinAudio = coinAudio;
+
+        // Reward texts rise from above the collector, facing the camera.
+        var anchor = scene.CreateObject("Reward text anchor");
+        anchor.Transform.SetPositionAndRotation(new Vector3(CollectorCentre.X + 0.6f, PlaySpace.BeltTopY + 0.6f, 0.5f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        ctx.Pools.rewardTextSpawnPos = anchor.Transform;
+    }
+
+    private static void Wall(Scene scene, Transform parent, string name, Vector3 position, Vector3 size, bool solid = false)
+    {
+        var wall = scene.Host.CreateObject(name, parent);
+        wall.Transform.Position = position;
+        wall.Transform.LocalScale = size;
+        Look(wall, BinColor);
+        if (solid) wall.AddComponent<BoxCollider>();
+    }
+
+    private static MeshRenderer Look(GameObject obj, Color color)
+    {
+        var look = obj.AddComponent<MeshRenderer>();
+        look.sharedMaterial = new Material(obj.Name) { color = color };
+        return look;
+    }
+
+    private static GameObject DebrisTemplate(Pelterfall.Engine.Host.GameHost host)
+    {
+        var cube = host.CreateTemplate("Debris cube");
+        cube.Layer = DebrisLayer;
+        cube.Transform.LocalScale = new Vector3(DebrisSize);
+        var body = cube.AddComponent<Rigidbody>();
+        // Light, so a ball ploughs through debris to the pieces behind it.
+        body.Mass = DebrisMass;
+        body.FreezePositionZ = true;
+        cube.AddComponent<BoxCollider>().Bounciness = 0.1f;
+        Look(cube, DebrisColor);
+        cube.AddComponent<AudioSource>().clip = AudioClips.Get(AudioClips.Debris);
+        cube.AddComponent<SmallCubes>();
+        return cube;
+    }
+
+    private static GameObject VoxelTemplate(Pelterfall.Engine.Host.GameHost host)
+    {
+        var voxel = host.CreateTemplate("Voxel");
+        voxel.Layer = PiecesLayer;
+        voxel.Transform.LocalScale = new Vector3(VoxelSize);
+        var body = voxel.AddComponent<Rigidbody>();
+        body.Mass = DebrisMass;
+        body.IsKinematic = true;
+        body.FreezePositionZ = true;
+        voxel.AddComponent<BoxCollider>();
+        Look(voxel, Color.White).isVoxel = true;
+        voxel.AddComponent<DestructableVoxel>();
+        return voxel;
+    }
+
+    private static GameObject CoinTemplate(Pelterfall.Engine.Host.GameHost host, CoinKind kind)
+    {
+        var coin = host.CreateTemplate(kind.Name);
+        coin.Transform.LocalScale = new Vector3(CoinSize * kind.Scale);
+        var body = coin.AddComponent<Rigidbody>();
+        body.Mass = 0.1f;
+        body.FreezePositionZ = true;
+        coin.AddComponent<SphereCollider>().Bounciness = 0.3f;
+        coin.AddComponent<Coin>().Amount = kind.Amount;
+        // A flat disc facing the camera.
+        var face = host.CreateTemplate("Face", coin.Transform);
+        face.Transform.LocalScale = new Vector3(1f, 1f, 0.3f);
+        var look = face.AddComponent<MeshRenderer>();
+        look.mesh = Mesh.Sphere;
+        look.sharedMaterial = new Material(kind.Name) { color = kind.Color };
+        return coin;
+    }
+
+    private static GameObject RewardTextTemplate(Pelterfall.Engine.Host.GameHost host)
+    {
+        var obj = host.CreateTemplate("Reward text");
+        var text = obj.AddComponent<WorldText>();
+        text.fontSize = 3.5f;
+        text.faceColor = new Color(1f, 0.86f, 0.3f);
+        obj.AddComponent<RewardText>().text = text;
+        return obj;
     }
 }

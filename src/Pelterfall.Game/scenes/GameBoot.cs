@@ -8,6 +8,7 @@ public static class GameBoot
 
     public static void Configure(GameHost host)
     {
+        ContentTypes.Register();
         host.Scenes.AddToBuild(new("Boot", BootScene.Compose));
         host.Scenes.AddToBuild(new("Game", GameScene.Compose));
         host.Scenes.LoadNow(BootSceneIndex);
