@@ -1,0 +1,191 @@
+using System.Numerics;
+using Pelterfall.Engine.Host;
+using Pelterfall.Engine.Input;
+using Pelterfall.Engine.UI;
+
+/// <summary>
+/// Plays the game on a headless host as a player would: buys extra balls and presses play when the
+/// menu shows, throws at the pieces still standing until the level is won or the balls run out, and waits for the
+/// next level to load.
+/// </summary>
+public sealed class Autoplayer
+{
+    public const string PlayButtonName = "Play button";
+
+    /// <summary>Puts off an announcement that covers the menu.</summary>
+    public const string LaterButtonName = "Later";
+
+    // Aim points spread over the piece, so a throw that missed is not simply repeated.
+    private const float AimSpread = 0.3f;
+    private const float SceneLoadSeconds = 30f;
+
+    private const int MaxBallPurchases = 5;
+
+    // About what a full-speed strike with the starting slingshot takes off a box.
+    private const float DirectHitDamage = 7f;
+
+    private readonly GameHost host;
+    private readonly AimingHelper aim;
+    private readonly Random spread;
+
+    public Autoplayer(GameHost host, int seed = 1)
+    {
+        this.host = host;
+        aim = new AimingHelper(host);
+        spread = new Random(seed);
+    }
+
+    /// <summary>Game seconds a level may take before the player gives up on it as stuck.</summary>
+    public float MaxLevelSeconds { get; init; } = 300f;
+
+    /// <summary>Throws made in the level being played so far.</summary>
+    public int Throws { get; private set; }
+
+    /// <summary>
+    /// Plays the level now in play (or about to be) through to the loading of the next one.
+    /// Throws <see cref="TimeoutException"/> when a scene does not load or a level never ends.
+    /// </summary>
+    public LevelReport PlayLevel()
+    {
+        var gm = WaitForLevel(previous: null);
+        double start = host.Time.TimeExact;
+        var gpm = GamePlayManager.Instance!;
+        var pieces = PiecesManager.Instance!;
+        Throws = 0;
+        host.Frame();
+        if (!gpm.hasGameStarted)
+        {
+            BuyBalls();
+            PressPlay();
+        }
+
+        double deadline = start + MaxLevelSeconds;
+        while (!gpm.hasWonLevel && !gpm.hasLevelLost)
+        {
+            if (host.Time.TimeExact > deadline) throw new TimeoutException($"level {gm.LevelNumber} did not end within {MaxLevelSeconds} game seconds");
+            if (aim.ReadyToThrow && NextTarget() is { } target && aim.Throw(target)) Throws++;
+            else host.Frame();
+        }
+        double seconds = host.Time.TimeExact - start;
+        int destroyed = pieces.PiecesCompleted;
+
+        // Coins still riding the belt pay until the scene goes; the wallet is what the next scene restores.
+        double coins = 0;
+        while (GameManager.Instance == gm)
+        {
+            coins = gpm.level_Coins.coinCollectedInLevel.ToDouble();
+            if (host.Time.TimeExact > deadline + SceneLoadSeconds) throw new TimeoutException("the next level did not load");
+            host.Frame();
+        }
+        WaitForLevel(previous: gm);
+        double wallet = UpgradeCalculate.Instance!.playerCoins.ToDouble();
+        return new LevelReport(gm.LevelNumber, gm.levelPathNumber, gpm.hasWonLevel, Throws, destroyed, coins, wallet, seconds);
+    }
+
+    /// <summary>The pieces still standing: box pieces not yet burst and voxels still in their structure.</summary>
+    public List<StandingPiece> StandingPieces()
+    {
+        var standing = new List<StandingPiece>();
+        foreach (var box in host.FindObjectsOfType<Destructable>())
+            if (box.col != null && box.col.Enabled) standing.Add(new(box.Transform.Position, box.Transform.LossyScale, box.health));
+        foreach (var voxel in host.FindObjectsOfType<DestructableVoxel>())
+            if (voxel.GameObject.Layer == DestructableVoxel.destructablesLayer)
+                standing.Add(new(voxel.Transform.Position, voxel.Transform.LossyScale, voxel.health));
+        return standing;
+    }
+
+    /// <summary>
+    /// The piece whose hit promises most: a burst of its own and blasts that finish or crack the pieces
+    /// around the point struck; ties go to the piece nearest the slingshot, then the highest.
+    /// </summary>
+    internal Vector3? NextTarget()
+    {
+        var standing = StandingPieces();
+        float blast = UpgradeManager.Instance?.blastRadius ?? 0.5f;
+        StandingPiece? best = null;
+        float bestScore = float.NegativeInfinity;
+        foreach (var piece in standing)
+        {
+            // Throws come from +x: the ball meets the side of the piece that faces the slingshot.
+            var struck = piece.Position + new Vector3(piece.Size.X * 0.5f, 0f, 0f);
+            float score = (piece.Health <= DirectHitDamage ? 1f : 0.3f) + 0.01f * MathF.Min(piece.Health, DirectHitDamage);
+            foreach (var other in standing)
+            {
+                if (other == piece || other.DistanceTo(struck) > blast) continue;
+                score += other.Health <= 1f ? 1f : other.Health <= 2f ? 0.4f : 0.05f;
+            }
+            if (best is { } b && (score < bestScore - 1e-4f || (score <= bestScore + 1e-4f && !Nearer(piece, b)))) continue;
+            best = piece;
+            bestScore = score;
+        }
+        if (best is not { } chosen) return null;
+        // Rather high than low: a ball that dips onto the belt is taken back at once.
+        float dy = (spread.NextSingle() * 1.5f - 0.5f) * AimSpread * chosen.Size.Y;
+        return chosen.Position + new Vector3(0f, dy, 0f);
+    }
+
+    private static bool Nearer(StandingPiece a, StandingPiece b) =>
+        a.Position.X > b.Position.X + 0.05f || (MathF.Abs(a.Position.X - b.Position.X) <= 0.05f && a.Position.Y > b.Position.Y);
+
+    /// <summary>Spends the wallet on extra balls for this level while the shop offers them.</summary>
+    private void BuyBalls()
+    {
+        var shop = UpgradeManager.Instance;
+        if (shop == null) return;
+        for (int i = 0; i < MaxBallPurchases && shop.Button_Balls.interactable; i++)
+        {
+            shop.ButtonPress_Balls();
+            host.Frame();
+        }
+    }
+
+    /// <summary>
+    /// Clicks the menu's play button once nothing covers it: the fade-in curtain does at first, and
+    /// announcements (a skin unlocked) until they are put off for later.
+    /// </summary>
+    private void PressPlay()
+    {
+        bool Pressed()
+        {
+            if (Uncovered(PlayButtonName) is { } play)
+            {
+                host.Click(Centre(play));
+                return true;
+            }
+            if (Uncovered(LaterButtonName) is { } later) host.Click(Centre(later));
+            return false;
+        }
+        if (!host.RunUntil(Pressed, SceneLoadSeconds)) throw new TimeoutException("the menu showed no play button to press");
+        host.Frame();
+    }
+
+    /// <summary>The active button of that name that a click on its middle would reach.</summary>
+    private Button? Uncovered(string name)
+    {
+        var ui = UiSystem.Of(host);
+        foreach (var button in host.FindObjectsOfType<Button>())
+            if (button.GameObject.Name == name && button.IsInteractable && ui.HitTest(Centre(button)) == (IPointerTarget)button) return button;
+        return null;
+    }
+
+    private static Vector2 Centre(Button button) => button.GetComponent<RectTransform>()!.GetScreenRect().Center;
+
+    /// <summary>Runs frames until a game scene other than <paramref name="previous"/>'s has spawned its level.</summary>
+    private GameManager WaitForLevel(GameManager? previous)
+    {
+        bool Ready() => GameManager.Instance is { } now && now != previous && now.levelParent != null;
+        if (!host.RunUntil(Ready, SceneLoadSeconds)) throw new TimeoutException("the game scene did not come into play");
+        return GameManager.Instance!;
+    }
+}
+
+/// <summary>A piece of the structure still in play, with the box it fills.</summary>
+public readonly record struct StandingPiece(Vector3 Position, Vector3 Size, float Health)
+{
+    /// <summary>From a point to the nearest point of the piece's box (0 inside it).</summary>
+    public float DistanceTo(Vector3 point)
+    {
+        var outside = Vector3.Max(Vector3.Abs(point - Position) - Size * 0.5f, Vector3.Zero);
+        return outside.Length();
+    }
+}
