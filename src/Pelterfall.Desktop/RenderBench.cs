@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Pelterfall.Desktop.Rendering;
 using Pelterfall.Desktop.Ui;
 using Pelterfall.Engine.Host;
+using Pelterfall.Engine.Rendering;
 using Raylib_cs;
 
 namespace Pelterfall.Desktop;
@@ -32,6 +33,17 @@ internal static class RenderBench
         return 0;
     }
 
+    private static double TimeFrame(GameHost host, SceneRenderer scene, UiPainter ui)
+    {
+        long start = Stopwatch.GetTimestamp();
+        host.Frame(GameHost.DefaultFrameTime);
+        Raylib.BeginDrawing();
+        scene.Draw(host.Screen.Width, host.Screen.Height);
+        ui.Draw(host.Screen.Width, host.Screen.Height);
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
     private static void Measure(int voxels, DesktopOptions options)
     {
         // The bench never touches the player's data folder.
@@ -50,25 +62,23 @@ internal static class RenderBench
             using var scene = new SceneRenderer(host);
             using var ui = new UiPainter(host);
             var times = new double[MeasuredFrames];
-            var clock = new Stopwatch();
             int rebuilds = 0;
             for (int frame = 0; frame < WarmUpFrames + MeasuredFrames; frame++)
             {
-                clock.Restart();
-                host.Frame(GameHost.DefaultFrameTime);
-                Raylib.BeginDrawing();
-                scene.Draw(host.Screen.Width, host.Screen.Height);
-                ui.Draw(host.Screen.Width, host.Screen.Height);
-                Raylib.EndDrawing();
+                double ms = TimeFrame(host, scene, ui);
                 if (frame < WarmUpFrames) continue;
-                times[frame - WarmUpFrames] = clock.Elapsed.TotalMilliseconds;
+                times[frame - WarmUpFrames] = ms;
                 rebuilds += scene.ChunksRebuilt;
             }
+            // A zoom far enough to show faces that were left out rebuilds every chunk in one frame.
+            host.FindObjectOfType<CameraRig>()!.cameraDistance += 3f;
+            double zoomFrame = TimeFrame(host, scene, ui);
             Array.Sort(times);
             double p95 = times[(int)Math.Ceiling(0.95 * times.Length) - 1];
             Console.WriteLine($"render.frame_ms_mean.voxels_{voxels}: {times.Average():0.00}");
             Console.WriteLine($"render.frame_ms_p95.voxels_{voxels}: {p95:0.00}");
             Console.WriteLine($"render.chunk_rebuilds.voxels_{voxels}: {rebuilds}");
+            Console.WriteLine($"render.full_rebuild_frame_ms.voxels_{voxels}: {zoomFrame:0.00}");
             Console.WriteLine($"render.scene.voxels_{voxels}: {scene.Summary}");
         }
         finally

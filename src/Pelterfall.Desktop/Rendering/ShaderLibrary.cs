@@ -7,6 +7,7 @@ internal sealed class ShaderLibrary : IDisposable
 {
     // raylib binds its mesh buffers to locations 0–7; the instance attributes sit above them.
     public const int PositionLocation = 0;
+    public const int TexCoordLocation = 1;
     public const int NormalLocation = 2;
     public const int ColorLocation = 3;
     public const int InstancePositionLocation = 10;
@@ -14,16 +15,34 @@ internal sealed class ShaderLibrary : IDisposable
     public const int InstanceScaleLocation = 12;
     public const int InstanceColorLocation = 13;
 
-    private const string BakedVertex = """
+    private const string MergedVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 3) in vec4 vertexColor;
         uniform mat4 viewProjection;
+        out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
+            fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = viewProjection * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Texels of empty cells are transparent and leave a hole.
+    private const string MergedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 color = texture(texture0, fragTexCoord) * fragColor;
+            if (color.a < 0.5) discard;
+            finalColor = color;
         }
         """;
 
@@ -91,7 +110,7 @@ internal sealed class ShaderLibrary : IDisposable
         }
         """;
 
-    public Shader Baked { get; }
+    public Shader Merged { get; }
 
     public Shader Lit { get; }
 
@@ -99,21 +118,21 @@ internal sealed class ShaderLibrary : IDisposable
 
     public int InstancedViewProjection { get; }
 
-    public int BakedViewProjection { get; }
+    public int MergedViewProjection { get; }
 
     public ShaderLibrary()
     {
-        Baked = Load(BakedVertex, PlainFragment, "merged voxels");
+        Merged = Load(MergedVertex, MergedFragment, "merged voxels");
         Lit = Load(LitVertex, LitFragment, "lit meshes");
         Instanced = Load(InstancedVertex, PlainFragment, "instanced cubes");
         InstancedViewProjection = Raylib.GetShaderLocation(Instanced, "viewProjection");
-        BakedViewProjection = Raylib.GetShaderLocation(Baked, "viewProjection");
+        MergedViewProjection = Raylib.GetShaderLocation(Merged, "viewProjection");
         foreach (var shader in new[] { Lit, Instanced }) SetLight(shader);
     }
 
     public void Dispose()
     {
-        Raylib.UnloadShader(Baked);
+        Raylib.UnloadShader(Merged);
         Raylib.UnloadShader(Lit);
         Raylib.UnloadShader(Instanced);
     }

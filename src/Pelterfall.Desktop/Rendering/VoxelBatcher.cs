@@ -19,7 +19,6 @@ internal sealed class VoxelSlot(MeshRenderer renderer)
     public int IndexInChunk;
     public Cell Cell;
     public bool OnLattice;
-    public bool Jittered;
     public Matrix4x4 World;
     public Quaternion Rotation;
 }
@@ -138,8 +137,8 @@ internal sealed class VoxelBatcher : IDisposable
     {
         if (chunks.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(shaders.Baked.Id);
-        Rlgl.SetUniformMatrix(shaders.BakedViewProjection, viewProjection);
+        Rlgl.EnableShader(shaders.Merged.Id);
+        Rlgl.SetUniformMatrix(shaders.MergedViewProjection, viewProjection);
         foreach (var chunk in chunks) chunk.Draw();
         Rlgl.DisableShader();
     }
@@ -163,21 +162,14 @@ internal sealed class VoxelBatcher : IDisposable
 
         var position = transform.Position;
         var grid = GridFor(size, position);
-        slot.Cell = grid.Locate(position, out slot.OnLattice, out float miss);
+        slot.Cell = grid.Locate(position, out slot.OnLattice);
         slot.World = transform.LocalToWorldMatrix;
         slot.Rotation = transform.Rotation;
-        slot.Jittered = miss > 1e-3f || !IsAxisAligned(slot.Rotation);
         var chunk = grid.ChunkFor(slot.Cell);
         if (chunk.Count == 0 && !chunks.Contains(chunk)) chunks.Add(chunk);
         chunk.Add(slot);
         changed.Add(chunk);
         if (slot.OnLattice) grid.Change(slot.Cell, take: true, changed);
-    }
-
-    private static bool IsAxisAligned(Quaternion rotation)
-    {
-        static bool OnAnAxis(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z))) > 0.99999f;
-        return OnAnAxis(Vector3.Transform(Vector3.UnitX, rotation)) && OnAnAxis(Vector3.Transform(Vector3.UnitY, rotation));
     }
 
     private void Leave(VoxelSlot slot)
@@ -198,7 +190,7 @@ internal sealed class VoxelBatcher : IDisposable
             if (!grid.Fits(size)) continue;
             ofSize++;
             sameSize ??= grid;
-            grid.Locate(position, out bool onLattice, out _);
+            grid.Locate(position, out bool onLattice);
             if (onLattice) return grid;
         }
         if (sameSize != null && ofSize >= MaxGridsPerSize) return sameSize;

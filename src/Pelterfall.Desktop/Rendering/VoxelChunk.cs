@@ -1,17 +1,24 @@
 using System.Numerics;
 using Pelterfall.Engine.Rendering;
-using Raylib_cs;
+using RColor = Raylib_cs.Color;
 
 namespace Pelterfall.Desktop.Rendering;
 
 /// <summary>
-/// The resting voxels of one block of grid cells, merged into meshes that hold only the faces not
-/// hidden by a neighbour, each vertex coloured with its face's light already applied.
+/// The resting voxels of one block of grid cells, merged for drawing. Faces against a taken cell
+/// are left out. The faces of voxels on the lattice are drawn at their cell, full size, one quad
+/// per layer of the block with a texel per cell holding the voxel's lit colour (a tilted voxel's
+/// tilt still shows in its shade); voxels off the lattice keep their own geometry.
 /// </summary>
 internal sealed class VoxelChunk(VoxelGrid grid, Cell key)
 {
+    // Faces whose plane has the eye this far behind it cannot be seen until the eye moves that far.
+    public const float HiddenMargin = 2f;
+
     private readonly List<VoxelSlot> members = new();
     private readonly List<ChunkPart> parts = new();
+    private readonly List<uint> textures = new();
+    private readonly Dictionary<(int Face, int Depth), List<(int U, int V, RColor Color)>> layers = new();
 
     public VoxelGrid Grid { get; } = grid;
 
@@ -19,6 +26,7 @@ internal sealed class VoxelChunk(VoxelGrid grid, Cell key)
 
     public int Count => members.Count;
 
+    /// <summary>Voxel faces in the chunk's meshes, whether drawn as their own quad or as texels of a layer.</summary>
     public int FaceCount { get; private set; }
 
     public void Add(VoxelSlot slot)
@@ -40,44 +48,18 @@ internal sealed class VoxelChunk(VoxelGrid grid, Cell key)
         slot.Chunk = null;
     }
 
-    // Faces whose plane has the eye this far behind it cannot be seen until the eye moves that far.
-    public const float HiddenMargin = 2f;
-
-    // Jittered voxels leave hairline gaps where tilts and depth steps meet; their faces are drawn
-    // this much wider on each side so neighbours overlap instead.
-    private const float Overlap = 0.15f;
-
-    /// <summary>Rebuilds the merged meshes, leaving out faces against a taken cell and faces turned away from <paramref name="eye"/>.</summary>
+    /// <summary>Rebuilds the merged meshes, leaving out hidden faces and faces turned away from <paramref name="eye"/>.</summary>
     public void Rebuild(ChunkGeometry geometry, Vector3 eye)
     {
         Unload();
         geometry.Begin();
+        layers.Clear();
+        int faces = 0;
         foreach (var slot in members)
-        {
-            bool mirrored = slot.World.GetDeterminant() < 0f;
-            float grow = slot.Jittered ? 1f + 2f * Overlap : 1f;
-            foreach (var (n, faceU, faceV) in PrimitiveMeshes.CubeFaces)
-            {
-                var normal = Vector3.Normalize(Vector3.Transform(n, slot.Rotation));
-                if (slot.OnLattice && Grid.IsTaken(slot.Cell + Cell.Nearest(normal))) continue;
-                var centre = Vector3.Transform(0.5f * n, slot.World);
-                if (Vector3.Dot(eye - centre, normal) < -HiddenMargin) continue;
-                var (u, v) = (faceU * grow, faceV * grow);
-                var color = slot.Color;
-                float shade = Lighting.Shade(normal);
-                var rgba = new Raylib_cs.Color(
-                    RaylibConvert.ToByte(color.R * shade), RaylibConvert.ToByte(color.G * shade), RaylibConvert.ToByte(color.B * shade), (byte)255);
-                if (geometry.IsFull) parts.Add(geometry.Upload());
-                geometry.AddFace(
-                    Vector3.Transform(0.5f * (n - u - v), slot.World),
-                    Vector3.Transform(0.5f * (n + u - v), slot.World),
-                    Vector3.Transform(0.5f * (n + u + v), slot.World),
-                    Vector3.Transform(0.5f * (n - u + v), slot.World),
-                    rgba, mirrored);
-            }
-        }
-        if (!geometry.IsEmpty) parts.Add(geometry.Upload());
-        FaceCount = geometry.TotalFaces;
+            faces += slot.OnLattice ? AddToLayers(slot, eye) : AddOwnFaces(slot, eye, geometry);
+        foreach (var ((face, depth), texels) in layers) AddLayer(face, depth, texels, geometry);
+        geometry.Finish(parts, textures);
+        FaceCount = faces;
     }
 
     /// <summary>Draws the chunk's meshes; the merged-voxel shader must be in use.</summary>
@@ -89,89 +71,86 @@ internal sealed class VoxelChunk(VoxelGrid grid, Cell key)
     public void Unload()
     {
         foreach (var part in parts) part.Unload();
+        foreach (var texture in textures) Raylib_cs.Rlgl.UnloadTexture(texture);
         parts.Clear();
+        textures.Clear();
         FaceCount = 0;
     }
-}
 
-/// <summary>Scratch buffers for merged meshes, reused across rebuilds; each upload holds at most 16-bit indices' worth of vertices.</summary>
-internal sealed unsafe class ChunkGeometry
-{
-    private const int MaxVertices = 65532;
-    private readonly float[] positions = new float[MaxVertices * 3];
-    private readonly byte[] colors = new byte[MaxVertices * 4];
-    private readonly ushort[] indices = new ushort[MaxVertices / 4 * 6];
-    private int vertices;
-
-    public int TotalFaces { get; private set; }
-
-    public bool IsFull => vertices + 4 > MaxVertices;
-
-    public bool IsEmpty => vertices == 0;
-
-    public void Begin()
+    private int AddToLayers(VoxelSlot slot, Vector3 eye)
     {
-        vertices = 0;
-        TotalFaces = 0;
-    }
-
-    public void AddFace(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Raylib_cs.Color color, bool mirrored)
-    {
-        int first = vertices;
-        Span<Vector3> corners = [a, b, c, d];
-        foreach (var p in corners)
+        int added = 0;
+        foreach (var (n, _, _) in PrimitiveMeshes.CubeFaces)
         {
-            (positions[vertices * 3], positions[vertices * 3 + 1], positions[vertices * 3 + 2]) = (p.X, p.Y, p.Z);
-            (colors[vertices * 4], colors[vertices * 4 + 1], colors[vertices * 4 + 2], colors[vertices * 4 + 3]) = (color.R, color.G, color.B, color.A);
-            vertices++;
+            var normal = Vector3.Normalize(Vector3.Transform(n, slot.Rotation));
+            var direction = Cell.Nearest(normal);
+            if (Grid.IsTaken(slot.Cell + direction)) continue;
+            int face = FaceOf(direction);
+            var axis = PrimitiveMeshes.CubeFaces[face];
+            var centre = Grid.Origin + Grid.Size * (ToVector(slot.Cell) + 0.5f * axis.Normal);
+            if (Vector3.Dot(eye - centre, axis.Normal) < -HiddenMargin) continue;
+            var key = (face, Along(slot.Cell, axis.Normal));
+            if (!layers.TryGetValue(key, out var texels)) layers[key] = texels = new();
+            texels.Add((Along(slot.Cell, axis.U), Along(slot.Cell, axis.V), Lit(slot.Color, normal)));
+            added++;
         }
-        int i = first / 4 * 6;
-        // A mirroring transform turns the winding round; swap two corners to keep the face outward.
-        (int second, int fourth) = mirrored ? (3, 1) : (1, 3);
-        indices[i] = (ushort)first;
-        indices[i + 1] = (ushort)(first + second);
-        indices[i + 2] = (ushort)(first + 2);
-        indices[i + 3] = (ushort)first;
-        indices[i + 4] = (ushort)(first + 2);
-        indices[i + 5] = (ushort)(first + fourth);
-        TotalFaces++;
+        return added;
     }
 
-    /// <summary>Sends what was gathered to the GPU and starts over.</summary>
-    public ChunkPart Upload()
+    private static int AddOwnFaces(VoxelSlot slot, Vector3 eye, ChunkGeometry geometry)
     {
-        uint vertexArray = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vertexArray);
-        uint positionBuffer, colorBuffer, indexBuffer;
-        fixed (float* p = positions) positionBuffer = Rlgl.LoadVertexBuffer(p, vertices * 3 * sizeof(float), false);
-        Rlgl.SetVertexAttribute(ShaderLibrary.PositionLocation, 3, Rlgl.FLOAT, false, 0, 0);
-        Rlgl.EnableVertexAttribute(ShaderLibrary.PositionLocation);
-        fixed (byte* c = colors) colorBuffer = Rlgl.LoadVertexBuffer(c, vertices * 4, false);
-        Rlgl.SetVertexAttribute(ShaderLibrary.ColorLocation, 4, Rlgl.UNSIGNED_BYTE, true, 0, 0);
-        Rlgl.EnableVertexAttribute(ShaderLibrary.ColorLocation);
-        int indexCount = vertices / 4 * 6;
-        fixed (ushort* ix = indices) indexBuffer = Rlgl.LoadVertexBufferElement(ix, indexCount * sizeof(ushort), false);
-        Rlgl.DisableVertexArray();
-        vertices = 0;
-        return new ChunkPart(vertexArray, positionBuffer, colorBuffer, indexBuffer, indexCount);
-    }
-}
-
-/// <summary>One merged mesh on the GPU: its vertex array and the buffers it reads.</summary>
-internal readonly unsafe record struct ChunkPart(uint VertexArray, uint Positions, uint Colors, uint Indices, int IndexCount)
-{
-    public void Draw()
-    {
-        Rlgl.EnableVertexArray(VertexArray);
-        Rlgl.DrawVertexArrayElements(0, IndexCount, null);
-        Rlgl.DisableVertexArray();
+        int added = 0;
+        bool mirrored = slot.World.GetDeterminant() < 0f;
+        foreach (var (n, u, v) in PrimitiveMeshes.CubeFaces)
+        {
+            var normal = Vector3.Normalize(Vector3.Transform(n, slot.Rotation));
+            if (Vector3.Dot(eye - Vector3.Transform(0.5f * n, slot.World), normal) < -HiddenMargin) continue;
+            geometry.AddQuad(
+                Vector3.Transform(0.5f * (n - u - v), slot.World),
+                Vector3.Transform(0.5f * (n + u - v), slot.World),
+                Vector3.Transform(0.5f * (n + u + v), slot.World),
+                Vector3.Transform(0.5f * (n - u + v), slot.World),
+                Lit(slot.Color, normal), ChunkGeometry.PlainTexture, mirrored);
+            added++;
+        }
+        return added;
     }
 
-    public void Unload()
+    /// <summary>One quad over the layer's cells, from the first cell's outer edge to the last's, textured cell by cell.</summary>
+    private void AddLayer(int face, int depth, List<(int U, int V, RColor Color)> texels, ChunkGeometry geometry)
     {
-        Rlgl.UnloadVertexArray(VertexArray);
-        Rlgl.UnloadVertexBuffer(Positions);
-        Rlgl.UnloadVertexBuffer(Colors);
-        Rlgl.UnloadVertexBuffer(Indices);
+        int u0 = int.MaxValue, v0 = int.MaxValue, u1 = int.MinValue, v1 = int.MinValue;
+        foreach (var (u, v, _) in texels)
+        {
+            (u0, u1) = (Math.Min(u0, u), Math.Max(u1, u));
+            (v0, v1) = (Math.Min(v0, v), Math.Max(v1, v));
+        }
+        int width = u1 - u0 + 1, height = v1 - v0 + 1;
+        var rgba = new byte[width * height * 4];
+        foreach (var (u, v, c) in texels)
+        {
+            int i = ((v - v0) * width + (u - u0)) * 4;
+            (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.R, c.G, c.B, c.A);
+        }
+        var (n, axisU, axisV) = PrimitiveMeshes.CubeFaces[face];
+        var plane = Grid.Origin + Grid.Size * (depth * Vector3.Abs(n) + 0.5f * n);
+        Vector3 Corner(float u, float v) => plane + Grid.Size * (u * axisU + v * axisV);
+        geometry.AddQuad(
+            Corner(u0 - 0.5f, v0 - 0.5f), Corner(u1 + 0.5f, v0 - 0.5f), Corner(u1 + 0.5f, v1 + 0.5f), Corner(u0 - 0.5f, v1 + 0.5f),
+            new RColor(255, 255, 255, 255), geometry.LoadTexture(width, height, rgba), mirrored: false);
     }
+
+    private static RColor Lit(Color color, Vector3 normal)
+    {
+        float shade = Lighting.Shade(normal);
+        return new RColor(RaylibConvert.ToByte(color.R * shade), RaylibConvert.ToByte(color.G * shade), RaylibConvert.ToByte(color.B * shade), (byte)255);
+    }
+
+    /// <summary>The built-in cube's face (+x, −x, +y, −y, +z, −z) that looks along a grid direction.</summary>
+    private static int FaceOf(Cell d) => d.X != 0 ? (d.X > 0 ? 0 : 1) : d.Y != 0 ? (d.Y > 0 ? 2 : 3) : (d.Z > 0 ? 4 : 5);
+
+    /// <summary>A cell's coordinate along a unit axis (its sign ignored).</summary>
+    private static int Along(Cell c, Vector3 axis) => axis.X != 0 ? c.X : axis.Y != 0 ? c.Y : c.Z;
+
+    private static Vector3 ToVector(Cell c) => new(c.X, c.Y, c.Z);
 }

@@ -34,21 +34,20 @@ internal sealed class VoxelGrid(float size, Vector3 origin)
 
     public float Size { get; } = size;
 
+    /// <summary>The centre of cell (0, 0, 0).</summary>
+    public Vector3 Origin { get; } = origin;
+
     public bool IsEmpty => chunks.Count == 0;
 
     public bool Fits(float cubeSize) => MathF.Abs(cubeSize - Size) <= Size * 1e-3f;
 
-    /// <summary>
-    /// The nearest cell to a position, whether the position is close enough to its centre to take
-    /// it, and how far off the centre it is in cells (the largest axis).
-    /// </summary>
-    public Cell Locate(Vector3 position, out bool onLattice, out float miss)
+    /// <summary>The nearest cell to a position, and whether the position is close enough to its centre to take it.</summary>
+    public Cell Locate(Vector3 position, out bool onLattice)
     {
-        var offset = (position - origin) / Size;
+        var offset = (position - Origin) / Size;
         var rounded = new Vector3(MathF.Round(offset.X), MathF.Round(offset.Y), MathF.Round(offset.Z));
-        var off = Vector3.Abs(offset - rounded);
-        miss = MathF.Max(off.X, MathF.Max(off.Y, off.Z));
-        onLattice = miss < OnLatticeTolerance;
+        var miss = Vector3.Abs(offset - rounded);
+        onLattice = miss.X < OnLatticeTolerance && miss.Y < OnLatticeTolerance && miss.Z < OnLatticeTolerance;
         return new Cell((int)rounded.X, (int)rounded.Y, (int)rounded.Z);
     }
 
