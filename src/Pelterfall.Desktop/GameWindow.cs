@@ -15,6 +15,7 @@ namespace Pelterfall.Desktop;
 internal sealed class GameWindow : IDisposable
 {
     private readonly DesktopOptions options;
+    private readonly NativeWindow window;
     private readonly GameHost host;
     private readonly SceneRenderer scene;
     private readonly UiPainter ui;
@@ -27,14 +28,14 @@ internal sealed class GameWindow : IDisposable
 
     public static int Run(DesktopOptions options)
     {
-        using var window = new GameWindow(options);
-        return window.Loop();
+        using var game = new GameWindow(options);
+        return game.Loop();
     }
 
     private GameWindow(DesktopOptions options)
     {
         this.options = options;
-        Open(options.Width, options.Height);
+        window = new NativeWindow(options.Width, options.Height);
         host = new GameHost(new GameHostOptions
         {
             DataDirectory = options.DataDirectory,
@@ -55,17 +56,6 @@ internal sealed class GameWindow : IDisposable
         })).ToArray();
         host.Log.Line($"Pelterfall {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()}, data in {host.DataDirectory}, world text font {scene.FontName}");
         SceneStarter.Start(host, options.TestScene);
-    }
-
-    /// <summary>Opens the resizable window with the game's title; raylib keeps quiet except for trouble.</summary>
-    internal static void Open(int width, int height)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, "Pelterfall");
-        // Escape belongs to the game, not to closing the window.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(135, 240);
     }
 
     private int Loop()
@@ -118,7 +108,7 @@ internal sealed class GameWindow : IDisposable
         audio.Dispose();
         ui.Dispose();
         scene.Dispose();
-        Raylib.CloseWindow();
+        window.Dispose();
         host.Dispose();
     }
 }

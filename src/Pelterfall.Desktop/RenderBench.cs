@@ -20,16 +20,9 @@ internal static class RenderBench
 
     public static int Run(DesktopOptions options)
     {
-        GameWindow.Open(options.Width, options.Height);
+        using var window = new NativeWindow(options.Width, options.Height);
         Raylib.SetTargetFPS(0);
-        try
-        {
-            foreach (int voxels in VoxelCounts) Measure(voxels, options);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        foreach (int voxels in VoxelCounts) Measure(voxels, options);
         return 0;
     }
 
