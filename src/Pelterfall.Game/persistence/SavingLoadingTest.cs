@@ -68,25 +68,6 @@ public class SavingLoadingTest : Component
                 entity.RestoreState(entry);
     }
 
-    /// <summary>
-    /// The entities on active objects of the loaded scenes, in hierarchy order. The restore runs while
-    /// the scene is being created, when the engine's lookup cannot yet see the objects that come after
-    /// this one, so the objects' own active flags decide.
-    /// </summary>
-    List<SaveableEntity> ActiveEntities()
-    {
-        var entities = new List<SaveableEntity>();
-        foreach (var scene in new[] { Host.Scenes.ActiveScene, Host.Scenes.Persistent })
-            foreach (var obj in scene.AllObjects())
-                if (obj.IsAlive && IsActive(obj))
-                    obj.GetComponents(entities);
-        return entities;
-    }
-
-    static bool IsActive(GameObject obj)
-    {
-        for (var t = obj.Transform; t != null; t = t.Parent)
-            if (!t.GameObject.ActiveSelf) return false;
-        return true;
-    }
+    /// <summary>The entities on active objects of the loaded scenes, in hierarchy order.</summary>
+    List<SaveableEntity> ActiveEntities() => Host.FindObjectsOfType<SaveableEntity>();
 }
