@@ -61,6 +61,9 @@ internal static class TestScene
         AddBox(scene, "Box Gold", new Vector3(side, 0.5f, 0f), new Vector3(0.8f), new Color(0.95f, 0.7f, 0.15f));
         AddBox(scene, "Box Violet", new Vector3(side, 1.3f, 0f), new Vector3(0.8f, 0.8f, 0.8f), new Color(0.5f, 0.3f, 0.75f)).Transform.EulerAngles = new Vector3(0f, 0f, 12f);
 
+        AddSign(scene, new Vector3(-side, 2.45f, 0f));
+        AddPennant(scene, new Vector3(side, 1.7f, 0f));
+
         var title = scene.CreateObject("Title");
         title.Transform.SetPositionAndRotation(new Vector3(0f, PictureBottom + picture.Height + 0.6f, 0f), FacingCamera);
         var titleText = title.AddComponent<WorldText>();
@@ -133,6 +136,39 @@ internal static class TestScene
         box.Transform.LocalScale = size;
         box.AddComponent<MeshRenderer>().sharedMaterial = new Material(name) { color = color };
         return box;
+    }
+
+    /// <summary>A textured quad: a checkerboard with a red top row and a green bottom row, so a flip would show.</summary>
+    private static void AddSign(SceneType scene, Vector3 position)
+    {
+        var texture = new Texture2D(8, 8, "sign");
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++)
+                texture.SetPixel(x, y, y == 7 ? Color.Red : y == 0 ? Color.Green : (x + y) % 2 == 0 ? Color.White : new Color(0.2f, 0.3f, 0.8f));
+        var sign = scene.CreateObject("Sign");
+        sign.Transform.SetPositionAndRotation(position, FacingCamera);
+        sign.Transform.LocalScale = new Vector3(0.7f);
+        var renderer = sign.AddComponent<MeshRenderer>();
+        renderer.mesh = Mesh.Quad;
+        renderer.sharedMaterial = new Material("sign") { mainTexture = texture };
+    }
+
+    /// <summary>A custom mesh: a flat pennant of two triangles on a stick.</summary>
+    private static void AddPennant(SceneType scene, Vector3 foot)
+    {
+        AddBox(scene, "Pennant Stick", foot + new Vector3(0f, 0.45f, 0f), new Vector3(0.04f, 0.9f, 0.04f), new Color(0.3f, 0.2f, 0.1f));
+        var mesh = new Mesh("pennant")
+        {
+            vertices = [new(0f, 0f, 0f), new(0f, 0.4f, 0f), new(-0.6f, 0.2f, 0f)],
+        };
+        // Seen from the camera (looking down −z), the front is the +z side: Cross(b − a, c − a) points there.
+        mesh.triangles = [0, 1, 2];
+        mesh.RecalculateNormals();
+        var pennant = scene.CreateObject("Pennant");
+        pennant.Transform.Position = foot + new Vector3(0f, 0.5f, 0f);
+        var renderer = pennant.AddComponent<MeshRenderer>();
+        renderer.mesh = mesh;
+        renderer.sharedMaterial = new Material("pennant") { color = new Color(1f, 0.45f, 0.1f) };
     }
 
     private static SlingshotDemo AddSlingshot(SceneType scene)
