@@ -47,7 +47,7 @@ internal static class FlowScenePart
         var backMax = UiFactory.Element(hud, "Back button max", UiFactory.TopLeft, new Vector2(40, -100), new Vector2(10, 10));
         var back = UiFactory.Button(hud, "Back button", "RETRY", 40f, new Color(1, 1, 1, 0.9f), new Color(0.15f, 0.15f, 0.2f),
             UiFactory.TopLeft, new Vector2(-200, -100), new Vector2(170, 90));
-        var controlHint = UiFactory.Label(hud, "Control hint", "Pull back and let go", 44f, new Color(1, 1, 1, 0.6f),
+        var controlHint = UiFactory.Label(hud, "Control hint", "Pull back and let go", 44f, new Color(1, 1, 1, 0.9f),
             UiFactory.Bottom, new Vector2(0, 120), new Vector2(900, 70));
         controlHint.GameObject.SetActive(false);
         var ballGauge = UiFactory.Element(hud, "Ball gauge", UiFactory.Bottom, new Vector2(0, 220), new Vector2(700, 70));

@@ -7,6 +7,7 @@ internal static class GameScene
     {
         var ctx = new GameSceneContext(scene);
         WorldScenePart.Build(ctx);
+        BackdropScenePart.Build(ctx);
         EconomyScenePart.Build(ctx);
         FlowScenePart.Build(ctx);
         SlingshotScenePart.Build(ctx);
