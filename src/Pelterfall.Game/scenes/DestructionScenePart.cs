@@ -187,7 +187,6 @@ internal static class DestructionScenePart
         voxel.Layer = PiecesLayer;
         voxel.Transform.LocalScale = new Vector3(VoxelSize);
         var body = voxel.AddComponent<Rigidbody>();
-        body.Mass = DebrisMass;
         body.IsKinematic = true;
         body.FreezePositionZ = true;
         voxel.AddComponent<BoxCollider>();

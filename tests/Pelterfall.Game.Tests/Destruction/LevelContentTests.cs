@@ -1,0 +1,82 @@
+using System.Numerics;
+using Pelterfall.Engine.Scene;
+using Pelterfall.Game.Tests.Support;
+
+namespace Pelterfall.Game.Tests.Destruction;
+
+/// <summary>The shipped levels: they read cleanly, set their pieces' health for the starting balls, and stand within reach.</summary>
+public class LevelContentTests
+{
+    public const int LevelCount = 5;
+
+    // The slingshot a first-time player has: pull circle of 1 around the rest point, power 7.4.
+    private static readonly Vector3 Rest = PlaySpace.SlingshotRest;
+    private const float StartingLength = 1f;
+
+    /// <summary>What a ball at full starting speed takes off a box: about 7 by its speed, 1 by its blast.</summary>
+    private const float StartingHit = 8f;
+
+    public static TheoryData<int> Levels => new(Enumerable.Range(0, LevelCount));
+
+    private static (GameObject Level, string[] Problems) Load(int n)
+    {
+        using var test = new GameTestHost();
+        ContentTypes.Register();
+        var level = test.Host.Resources.Load($"Levels/Level {n}");
+        var problems = test.Host.Log.RecentLines.Where(l => l.StartsWith("template", StringComparison.Ordinal)).ToArray();
+        return (level!, problems);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Each_level_reads_without_a_problem_and_every_box_has_its_own_health_and_debris(int n)
+    {
+        var (level, problems) = Load(n);
+
+        Assert.Empty(problems);
+        Assert.Equal($"Level {n}", level.Name);
+        var boxes = level.GetComponentsInChildren<Destructable>(includeInactive: true);
+        var voxels = level.GetComponentsInChildren<DestructableVoxel>(includeInactive: true);
+        Assert.NotEmpty(boxes.Cast<object>().Concat(voxels));
+        Assert.All(boxes, b =>
+        {
+            Assert.InRange(b.health, 1f, 2f * StartingHit);
+            Assert.True(b.cubesToBurst > 0);
+            Assert.Equal(DestructableVoxel.destructablesLayer, b.GameObject.Layer);
+        });
+        Assert.All(voxels, v => Assert.Equal(DestructableVoxel.destructablesLayer, v.GameObject.Layer));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_piece_stands_within_reach_of_the_starting_throw(int n)
+    {
+        var (level, _) = Load(n);
+        var pieces = level.GetComponentsInChildren<IDamageable>(includeInactive: true).Cast<Component>();
+
+        Assert.All(pieces, piece =>
+        {
+            var plan = LaunchSolver.Solve(Rest, Rest, StartingLength, SlingshotScenePart.StartingPower, new Vector3(0f, -9.81f, 0f),
+                piece.Transform.Position);
+            Assert.True(plan is { ReachesTarget: true }, $"{piece.GameObject.Name} at {piece.Transform.Position} is out of reach");
+        });
+    }
+
+    [Fact]
+    public void The_first_level_gives_way_to_one_fair_hit_a_box_and_leaves_balls_to_spare()
+    {
+        var (level, _) = Load(0);
+        var boxes = level.GetComponentsInChildren<Destructable>(includeInactive: true);
+
+        Assert.All(boxes, b => Assert.True(b.health <= StartingHit));
+        Assert.True(boxes.Count < SlingshotScenePart.StartingBalls);
+    }
+
+    [Fact]
+    public void A_level_holds_voxel_pieces_placed_by_hand()
+    {
+        var counts = Enumerable.Range(0, LevelCount).Select(n => Load(n).Level.GetComponentsInChildren<DestructableVoxel>(includeInactive: true).Count);
+
+        Assert.Contains(counts, c => c >= 30);
+    }
+}
