@@ -27,7 +27,7 @@ internal static class BackdropScenePart
 
         foreach (var (centre, size) in new[]
                  {
-                     (new Vector3(5f, 13f, -14f), 1.6f), (new Vector3(-4.5f, 16f, -16f), 2f), (new Vector3(-1f, 10.5f, -12f), 1.1f),
+                     (new Vector3(6.5f, 14f, -14f), 1.6f), (new Vector3(-6f, 17f, -16f), 2f), (new Vector3(-3.5f, 9.5f, -12f), 1.1f),
                  })
         {
             Piece(root, "Cloud", Mesh.Sphere, cloud, centre, new Vector3(2.2f, 1f, 1f) * size);

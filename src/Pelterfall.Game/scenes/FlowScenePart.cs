@@ -39,8 +39,8 @@ internal static class FlowScenePart
         // The menu: the play button and its hint; both go when play starts.
         var play = UiFactory.Button(hud, "Play button", "PLAY", 96f, Gold, new Color(0.2f, 0.12f, 0.02f), UiFactory.Bottom,
             new Vector2(0, 330), new Vector2(520, 180));
-        var tapHint = UiFactory.Label(hud, "Menu hint", "Knock it all down!", 52f, new Color(1, 1, 1, 0.85f), UiFactory.Bottom,
-            new Vector2(0, 540), new Vector2(900, 80));
+        var tapHint = UiFactory.Label(hud, "Menu hint", "Knock it all down!", 52f, new Color(1, 1, 1, 0.9f), UiFactory.Bottom,
+            new Vector2(0, 540), new Vector2(620, 80));
 
         // The play view: the back button slides in from the left, the control hint and the ball gauge appear.
         var backMin = UiFactory.Element(hud, "Back button min", UiFactory.TopLeft, new Vector2(-200, -100), new Vector2(10, 10));

@@ -56,10 +56,10 @@ internal static class MenuScenePart
     {
         var panel = UiFactory.Stretched(parent, "Level panel");
         // Centred on the call, so that it turns in place.
-        Shine(panel.Transform, new Vector2(0, -205), 220f, 8f);
+        Shine(panel.Transform, new Vector2(0, 375), 220f, 8f);
 
-        var call = UiFactory.Label(panel.Transform, "Call", "READY?", 76f, Color.White, UiFactory.Bottom, new Vector2(0, 700), new Vector2(600, 110));
-        call.GameObject.AddComponent<TextColor>().txtColor = FlowScenePart.Gold;
+        var call = UiFactory.Label(panel.Transform, "Call", "READY?", 76f, Color.White, UiFactory.Bottom, new Vector2(0, 1280), new Vector2(600, 110));
+        call.GameObject.AddComponent<TextColor>().txtColor = new Color(1f, 0.5f, 0.08f);
         call.GameObject.AddComponent<ScaleTween>();
         return panel.GameObject;
     }
