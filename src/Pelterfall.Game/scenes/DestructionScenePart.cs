@@ -29,10 +29,10 @@ internal static class DestructionScenePart
     // Debris is carried only while this close to the surface; higher up it falls freely.
     public const float CarryBand = 0.14f;
 
-    public const float DebrisSize = 0.12f;
+    public const float DebrisSize = 0.14f;
     public const float DebrisMass = 0.2f;
     public const float VoxelSize = 0.095f;
-    public const float CoinSize = 0.2f;
+    public const float CoinSize = 0.22f;
 
     /// <summary>Coin kinds, in pool order: most debris pays copper.</summary>
     public static readonly CoinKind[] CoinKinds =
@@ -51,7 +51,7 @@ internal static class DestructionScenePart
     private static readonly Color BeltColor = new(0.2f, 0.22f, 0.26f);
     private static readonly Color SlatColor = new(0.45f, 0.48f, 0.53f);
     private static readonly Color BinColor = new(0.16f, 0.32f, 0.3f);
-    private static readonly Color DebrisColor = new(0.93f, 0.74f, 0.42f);
+    private static readonly Color DebrisColor = new(0.98f, 0.92f, 0.76f);
 
     public static float BeltLength => PlaySpace.BeltStartX - PlaySpace.BeltEndX;
 
@@ -60,6 +60,8 @@ internal static class DestructionScenePart
     // The collector takes the belt's last stretch, and the bin under it, in full view of the camera.
     public static readonly Vector3 CollectorCentre = new(PlaySpace.BeltEndX + 0.3f, PlaySpace.BeltTopY - 0.35f, 0f);
     public static readonly Vector3 CollectorSize = new(0.8f, 1.1f, BeltDepth);
+    public const float CoinTrayWidth = 1.1f;
+    public const float CoinTrayDepth = 0.45f;
 
     public static void Build(GameSceneContext ctx)
     {
@@ -123,19 +125,22 @@ internal static class DestructionScenePart
         collector.conveyourBelt = belt;
         foreach (var kind in CoinKinds) collector.CoinPools.Add(new ChanceItem { Chance = kind.Weight });
 
-        // Coins drop into an open bin below the belt's end and lie there until they go back.
-        float binFloor = PlaySpace.BeltTopY - BeltThickness - 0.55f;
-        float binHalfWidth = CollectorSize.X * 0.5f + 0.2f;
-        var bin = scene.CreateObject("Collector bin");
-        Wall(scene, bin.Transform, "Back", new Vector3(CollectorCentre.X, binFloor + 0.25f, -0.45f), new Vector3(binHalfWidth * 2f, 0.5f, 0.05f));
-        Wall(scene, bin.Transform, "Floor", new Vector3(CollectorCentre.X, binFloor - 0.05f, 0f), new Vector3(binHalfWidth * 2f, 0.1f, 1f), solid: true);
+        // The collector's body under the belt's end, and a tray in front of it where the coins drop and lie until they go back.
+        var body = scene.CreateObject("Collector body");
+        body.Transform.Position = new Vector3(CollectorCentre.X, PlaySpace.BeltTopY - BeltThickness - 0.3f, 0f);
+        body.Transform.LocalScale = new Vector3(CollectorSize.X, 0.6f, BeltDepth);
+        Look(body, BinColor);
+        float trayZ = BeltDepth * 0.5f + CoinTrayDepth * 0.5f + 0.05f;
+        float trayFloor = PlaySpace.BeltTopY - 0.55f;
+        var tray = scene.CreateObject("Coin tray");
+        Wall(scene, tray.Transform, "Floor", new Vector3(CollectorCentre.X, trayFloor - 0.05f, trayZ), new Vector3(CoinTrayWidth, 0.1f, CoinTrayDepth));
+        Wall(scene, tray.Transform, "Lip", new Vector3(CollectorCentre.X, trayFloor + 0.05f, trayZ + CoinTrayDepth * 0.5f), new Vector3(CoinTrayWidth, 0.1f, 0.04f));
         foreach (float side in new[] { 1f, -1f })
-            Wall(scene, bin.Transform, side > 0 ? "Left wall" : "Right wall", new Vector3(CollectorCentre.X + side * binHalfWidth, binFloor + 0.2f, 0f),
-                new Vector3(0.06f, 0.5f, 1f), solid: true);
+            Wall(scene, tray.Transform, side > 0 ? "Left end" : "Right end", new Vector3(CollectorCentre.X + side * CoinTrayWidth * 0.5f, trayFloor + 0.15f, trayZ),
+                new Vector3(0.06f, 0.4f, CoinTrayDepth));
 
         var spawn = scene.CreateObject("Coin spawn point");
-        // Below the belt's underside, so no coin starts inside it.
-        spawn.Transform.Position = new Vector3(CollectorCentre.X, PlaySpace.BeltTopY - BeltThickness - 0.15f, 0f);
+        spawn.Transform.Position = new Vector3(CollectorCentre.X, PlaySpace.BeltTopY, trayZ);
         collector.spawnPosition = spawn.Transform;
         collector.coinParentT = scene.CreateObject("Coins").Transform;
         var coinAudio = collectorObject.AddComponent<AudioSource>();
@@ -144,18 +149,18 @@ internal static class DestructionScenePart
 
         // Reward texts rise from above the collector, facing the camera.
         var anchor = scene.CreateObject("Reward text anchor");
-        anchor.Transform.SetPositionAndRotation(new Vector3(CollectorCentre.X + 0.6f, PlaySpace.BeltTopY + 0.6f, 0.5f),
+        anchor.Transform.SetPositionAndRotation(new Vector3(CollectorCentre.X + 0.6f, PlaySpace.BeltTopY + 0.6f, BeltDepth * 0.5f),
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         ctx.Pools.rewardTextSpawnPos = anchor.Transform;
     }
 
-    private static void Wall(Scene scene, Transform parent, string name, Vector3 position, Vector3 size, bool solid = false)
+    private static void Wall(Scene scene, Transform parent, string name, Vector3 position, Vector3 size)
     {
         var wall = scene.Host.CreateObject(name, parent);
         wall.Transform.Position = position;
         wall.Transform.LocalScale = size;
         Look(wall, BinColor);
-        if (solid) wall.AddComponent<BoxCollider>();
+        wall.AddComponent<BoxCollider>();
     }
 
     private static MeshRenderer Look(GameObject obj, Color color)
@@ -217,8 +222,8 @@ internal static class DestructionScenePart
     {
         var obj = host.CreateTemplate("Reward text");
         var text = obj.AddComponent<WorldText>();
-        text.fontSize = 3.5f;
-        text.faceColor = new Color(1f, 0.86f, 0.3f);
+        text.fontSize = 4.5f;
+        text.faceColor = new Color(1f, 0.78f, 0.1f);
         obj.AddComponent<RewardText>().text = text;
         return obj;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelterfall.Engine.Physics;
+using Pelterfall.Engine.Rendering;
 
 namespace Pelterfall.Game.Tests.Destruction;
 
@@ -117,5 +118,27 @@ public class VoxelPieceTests
         s.Host.Frame();
 
         Assert.False(obj.ActiveSelf);
+    }
+
+    [Fact]
+    public void Texture_coordinates_go_into_the_shared_mesh_and_never_into_a_built_in_one()
+    {
+        using var s = new DestructionScene();
+        var shared = new Mesh(Mesh.Cube, "Prepared voxel");
+        var first = s.Host.CreateObject("Voxel a").AddComponent<MeshRenderer>();
+        var second = s.Host.CreateObject("Voxel b").AddComponent<MeshRenderer>();
+        first.mesh = second.mesh = shared;
+        var writer = first.GameObject.AddComponent<VoxelCube_Default>();
+        writer.meshFilter = first;
+        var uv = Enumerable.Range(0, shared.vertexCount).Select(i => new Vector2(i * 0.01f, 0.5f)).ToArray();
+
+        writer.assignData(uv);
+        Assert.Equal(uv, second.mesh!.uv);
+
+        first.mesh = Mesh.Cube;
+        var before = Mesh.Cube.uv;
+        writer.assignData(uv);
+        Assert.Equal(before, Mesh.Cube.uv);
+        Assert.Contains("not written", s.Host.Log.RecentLines.Last());
     }
 }
