@@ -30,7 +30,7 @@ internal static class TestInterface
     /// <summary>A plain strip the full width of the screen, held to the top (1) or bottom (0) edge.</summary>
     private static Transform EdgeStrip(GameHost host, Transform canvas, string name, float edge, float height)
     {
-        var strip = UiFactory.Element(host, canvas, name, Vector2.Zero, new Vector2(0f, height));
+        var strip = UiFactory.Element(canvas, name, UiFactory.Centre, Vector2.Zero, new Vector2(0f, height));
         strip.anchorMin = new Vector2(0f, edge);
         strip.anchorMax = new Vector2(1f, edge);
         strip.pivot = new Vector2(0.5f, edge);
@@ -40,56 +40,55 @@ internal static class TestInterface
     // Level label, coin counter with its coin, progress bar as a filled image, balls as a slider.
     private static void AddTopBar(GameHost host, Transform top)
     {
-        var bar = UiFactory.Image(host, top, "Top Bar", new Vector2(0, 130), new Vector2(0, 220), Panel).GetComponent<RectTransform>()!;
+        var bar = UiFactory.Image(top, "Top Bar", Panel, UiFactory.Centre, new Vector2(0, 130), new Vector2(0, 220)).GetComponent<RectTransform>()!;
         bar.anchorMin = new Vector2(0f, 0.5f);
         bar.anchorMax = new Vector2(1f, 0.5f);
-        UiFactory.Label(host, bar.Transform, "Level", "LEVEL 7", new Vector2(-300, 40), new Vector2(400, 90), 72, Color.White, TextAlignment.Left);
-        UiFactory.Label(host, bar.Transform, "Coins", "12.5k$", new Vector2(340, 40), new Vector2(300, 90), 72, Gold, TextAlignment.Right);
-        UiFactory.Image(host, bar.Transform, "Coin", new Vector2(130, 40), new Vector2(70, 70), Gold).cornerRadius = 35;
-        UiFactory.Image(host, bar.Transform, "Progress Track", new Vector2(0, -60), new Vector2(900, 44), new Color(1, 1, 1, 0.25f)).cornerRadius = 22;
-        var progress = UiFactory.Image(host, bar.Transform, "Progress", new Vector2(0, -60), new Vector2(900, 44), Leaf);
+        UiFactory.Label(bar.Transform, "Level", "LEVEL 7", 72, Color.White, UiFactory.Centre, new Vector2(-300, 40), new Vector2(400, 90), TextAlignment.Left);
+        UiFactory.Label(bar.Transform, "Coins", "12.5k$", 72, Gold, UiFactory.Centre, new Vector2(340, 40), new Vector2(300, 90), TextAlignment.Right);
+        UiFactory.Image(bar.Transform, "Coin", Gold, UiFactory.Centre, new Vector2(130, 40), new Vector2(70, 70)).cornerRadius = 35;
+        UiFactory.Image(bar.Transform, "Progress Track", new Color(1, 1, 1, 0.25f), UiFactory.Centre, new Vector2(0, -60), new Vector2(900, 44)).cornerRadius = 22;
+        var progress = UiFactory.Image(bar.Transform, "Progress", Leaf, UiFactory.Centre, new Vector2(0, -60), new Vector2(900, 44));
         progress.cornerRadius = 22;
         progress.fillAmount = 0.65f;
 
-        var balls = UiFactory.Slider(host, top, "Balls", new Vector2(0, -160), new Vector2(700, 60), Panel, Sky);
+        var balls = UiFactory.Slider(top, "Balls", Panel, Sky, UiFactory.Centre, new Vector2(0, -160), new Vector2(700, 60));
         balls.maxValue = 5;
         balls.value = 3;
-        UiFactory.Label(host, balls.Transform, "Balls Label", "BALLS 3/5", new Vector2(0, 70), new Vector2(700, 60), 48, Ink);
+        UiFactory.Label(balls.Transform, "Balls Label", "BALLS 3/5", 48, Ink, UiFactory.Centre, new Vector2(0, 70), new Vector2(700, 60));
     }
 
     // A scrollbar between arrows, the three button looks with a turned shine, wrapped and aligned
     // labels, and a panel faded as a group.
     private static void AddBottomPanel(GameHost host, Transform bottom)
     {
-        var list = UiFactory.Scrollbar(host, bottom, "Skins Scroll", new Vector2(0, 270), new Vector2(600, 36), Panel, Color.White);
+        var list = UiFactory.Scrollbar(bottom, "Skins Scroll", Panel, Color.White, UiFactory.Centre, new Vector2(0, 270), new Vector2(600, 36));
         list.size = 0.3f;
         list.value = 0.4f;
-        var left = UiFactory.Button(host, bottom, "Left", "<", new Vector2(-390, 270), new Vector2(110, 110), Gold, Ink);
+        var left = UiFactory.Button(bottom, "Left", "<", 49.5f, Gold, Ink, UiFactory.Centre, new Vector2(-390, 270), new Vector2(110, 110));
         left.onClick.AddListener(() => list.value -= 0.2f);
-        var right = UiFactory.Button(host, bottom, "Right", ">", new Vector2(390, 270), new Vector2(110, 110), Gold, Ink);
+        var right = UiFactory.Button(bottom, "Right", ">", 49.5f, Gold, Ink, UiFactory.Centre, new Vector2(390, 270), new Vector2(110, 110));
         right.onClick.AddListener(() => list.value += 0.2f);
         list.onValueChanged.AddListener(() => host.Log.Line($"test interface: scrollbar at {list.value:0.0}"));
 
-        var shine = UiFactory.Image(host, bottom, "Shine", new Vector2(0, 110), new Vector2(170, 170), new Color(1f, 0.9f, 0.4f, 0.6f));
+        var shine = UiFactory.Image(bottom, "Shine", new Color(1f, 0.9f, 0.4f, 0.6f), UiFactory.Centre, new Vector2(0, 110), new Vector2(170, 170));
         shine.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
-        var play = UiFactory.Button(host, bottom, "Play", "PLAY", new Vector2(0, 110), new Vector2(320, 140), Leaf, Color.White);
+        var play = UiFactory.Button(bottom, "Play", "PLAY", 63f, Leaf, Color.White, UiFactory.Centre, new Vector2(0, 110), new Vector2(320, 140));
         play.onClick.AddListener(() => host.Log.Line("test interface: play clicked"));
-        var pressed = UiFactory.Button(host, bottom, "Pressed", "PRESSED", new Vector2(-360, 110), new Vector2(320, 120), Sky, Color.White);
+        var pressed = UiFactory.Button(bottom, "Pressed", "PRESSED", 54f, Sky, Color.White, UiFactory.Centre, new Vector2(-360, 110), new Vector2(320, 120));
         ((IPointerTarget)pressed).PointerDown();
-        var locked = UiFactory.Button(host, bottom, "Disabled", "DISABLED", new Vector2(360, 110), new Vector2(320, 120), Sky, Color.White);
+        var locked = UiFactory.Button(bottom, "Disabled", "DISABLED", 54f, Sky, Color.White, UiFactory.Centre, new Vector2(360, 110), new Vector2(320, 120));
         locked.interactable = false;
 
-        var note = UiFactory.Image(host, bottom, "Note", new Vector2(-250, -90), new Vector2(480, 200), Panel);
+        var note = UiFactory.Image(bottom, "Note", Panel, UiFactory.Centre, new Vector2(-250, -90), new Vector2(480, 200));
         note.cornerRadius = 24;
-        UiFactory.Label(host, note.Transform, "Note Text", "Take a break... knock stuff down! This line wraps to the box.",
-            Vector2.Zero, new Vector2(440, 180), 38, Color.White, TextAlignment.TopLeft);
-        var corners = UiFactory.Image(host, bottom, "Corners", new Vector2(270, -90), new Vector2(420, 200), new Color(1, 1, 1, 0.8f));
-        UiFactory.Label(host, corners.Transform, "Top Left", "top left", Vector2.Zero, new Vector2(400, 180), 36, Ink, TextAlignment.TopLeft);
-        UiFactory.Label(host, corners.Transform, "Bottom Right", "bottom right", Vector2.Zero, new Vector2(400, 180), 36, Ink, TextAlignment.BottomRight);
+        UiFactory.Label(note.Transform, "Note Text", "Take a break... knock stuff down! This line wraps to the box.", 38, Color.White, UiFactory.Centre, Vector2.Zero, new Vector2(440, 180), TextAlignment.TopLeft);
+        var corners = UiFactory.Image(bottom, "Corners", new Color(1, 1, 1, 0.8f), UiFactory.Centre, new Vector2(270, -90), new Vector2(420, 200));
+        UiFactory.Label(corners.Transform, "Top Left", "top left", 36, Ink, UiFactory.Centre, Vector2.Zero, new Vector2(400, 180), TextAlignment.TopLeft);
+        UiFactory.Label(corners.Transform, "Bottom Right", "bottom right", 36, Ink, UiFactory.Centre, Vector2.Zero, new Vector2(400, 180), TextAlignment.BottomRight);
 
-        var faded = UiFactory.Image(host, bottom, "Faded Panel", new Vector2(0, -270), new Vector2(900, 110), Gold);
+        var faded = UiFactory.Image(bottom, "Faded Panel", Gold, UiFactory.Centre, new Vector2(0, -270), new Vector2(900, 110));
         faded.cornerRadius = 30;
         faded.GameObject.AddComponent<CanvasGroup>().alpha = 0.45f;
-        UiFactory.Label(host, faded.Transform, "Faded Text", "FADED PANEL (GROUP ALPHA)", Vector2.Zero, new Vector2(880, 100), 52, Ink);
+        UiFactory.Label(faded.Transform, "Faded Text", "FADED PANEL (GROUP ALPHA)", 52, Ink, UiFactory.Centre, Vector2.Zero, new Vector2(880, 100));
     }
 }

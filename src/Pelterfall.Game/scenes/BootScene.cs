@@ -1,3 +1,4 @@
+using Pelterfall.Engine.UI;
 using Pelterfall.Engine.Scene;
 
 /// <summary>The first scene of the build: a loading panel while the game scene loads.</summary>

@@ -2,8 +2,6 @@ using System.Numerics;
 using Pelterfall.Engine.Rendering;
 using Pelterfall.Engine.Scene;
 using Pelterfall.Engine.UI;
-using EngineUi = Pelterfall.Engine.UI.UiFactory;
-
 /// <summary>
 /// The ball skins: the saved skin buttons over the slingshot's ball pools (one per skin), the skin shop's
 /// scrolling panel of cards with their tasks, and the pop-up that announces a newly unlocked skin.
@@ -89,9 +87,8 @@ internal static class SkinsScenePart
         balls.skin_MakeMoneys = [.. moneyTasks];
         balls.skin_PlayForDays = [.. dayTasks];
 
-        var scrollbar = EngineUi.Scrollbar(ctx.Host, panel.Transform, "Scrollbar", Vector2.Zero, new Vector2(viewWidth, 22),
-            new Color(1, 1, 1, 0.12f), FlowScenePart.Gold);
-        Place(scrollbar.GetComponent<RectTransform>()!, UiFactory.Bottom, new Vector2(0, 48));
+        var scrollbar = UiFactory.Scrollbar(panel.Transform, "Scrollbar", new Color(1, 1, 1, 0.12f), FlowScenePart.Gold,
+            UiFactory.Bottom, new Vector2(0, 48), new Vector2(viewWidth, 22));
         scrollbar.size = (float)VisibleColumns / columns;
         var scroll = panel.GameObject.AddComponent<SkinListScroll>();
         scroll.scrollbar = scrollbar;
@@ -226,14 +223,6 @@ internal static class SkinsScenePart
 
     static Button Arrow(Transform panel, string name, string caption, Vector2 anchor, float x) =>
         UiFactory.Button(panel, name, caption, 72f, new Color(1, 1, 1, 0.16f), Color.White, anchor, new Vector2(x, 20), new Vector2(70, 170));
-
-    static void Place(RectTransform rect, Vector2 anchor, Vector2 position)
-    {
-        rect.anchorMin = anchor;
-        rect.anchorMax = anchor;
-        rect.pivot = anchor;
-        rect.anchoredPosition = position;
-    }
 
     /// <summary>Once the slingshot and its pools are there: the skins' wiring and the discs in each skin's colour.</summary>
     static void Connect(GameSceneContext ctx, Built built)

@@ -14,7 +14,7 @@ public class UiTemplateTests
         ComponentRegistry.Register<Image>();
         ComponentRegistry.Register<Slider>();
         using var ui = new UiScene();
-        var slider = UiFactory.Slider(ui.Host, ui.Canvas.Transform, "Balls", new Vector2(0, 300), new Vector2(600, 50), Color.Gray, Color.Yellow);
+        var slider = UiFactory.Slider(ui.Canvas.Transform, "Balls", Color.Gray, Color.Yellow, UiFactory.Centre, new Vector2(0, 300), new Vector2(600, 50));
         var rect = slider.GetComponent<RectTransform>()!;
         rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 1f);
         slider.maxValue = 4f;

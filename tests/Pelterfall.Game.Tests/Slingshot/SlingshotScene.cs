@@ -1,3 +1,4 @@
+using Pelterfall.Engine.UI;
 using System.Numerics;
 using Pelterfall.Engine.Audio;
 using Pelterfall.Engine.Host;
