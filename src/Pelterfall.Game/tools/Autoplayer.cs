@@ -23,6 +23,7 @@ public sealed class Autoplayer
 
     // About what a full-speed strike with the starting slingshot takes off a box.
     private const float DirectHitDamage = 7f;
+    private const float FootingBonus = 0.6f;
 
     private readonly GameHost host;
     private readonly AimingHelper aim;
@@ -109,6 +110,8 @@ public sealed class Autoplayer
             // Throws come from +x: the ball meets the side of the piece that faces the slingshot.
             var struck = piece.Position + new Vector3(piece.Size.X * 0.5f, 0f, 0f);
             float score = (piece.Health <= DirectHitDamage ? 1f : 0.3f) + 0.01f * MathF.Min(piece.Health, DirectHitDamage);
+            // A piece standing on the belt dams the debris, and the debris soon buries it: first, while it can be seen.
+            if (piece.Position.Y - piece.Size.Y * 0.5f <= PlaySpace.BeltTopY + 0.05f) score += FootingBonus;
             foreach (var other in standing)
             {
                 if (other == piece || other.DistanceTo(struck) > blast) continue;
@@ -176,16 +179,5 @@ public sealed class Autoplayer
         bool Ready() => GameManager.Instance is { } now && now != previous && now.levelParent != null;
         if (!host.RunUntil(Ready, SceneLoadSeconds)) throw new TimeoutException("the game scene did not come into play");
         return GameManager.Instance!;
-    }
-}
-
-/// <summary>A piece of the structure still in play, with the box it fills.</summary>
-public readonly record struct StandingPiece(Vector3 Position, Vector3 Size, float Health)
-{
-    /// <summary>From a point to the nearest point of the piece's box (0 inside it).</summary>
-    public float DistanceTo(Vector3 point)
-    {
-        var outside = Vector3.Max(Vector3.Abs(point - Position) - Size * 0.5f, Vector3.Zero);
-        return outside.Length();
     }
 }
