@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelterfall.Engine.Audio;
+using Pelterfall.Engine.Host;
 using Pelterfall.Engine.Physics;
 using Pelterfall.Engine.Pools;
 using Pelterfall.Engine.Rendering;
@@ -50,14 +51,14 @@ internal static class DestructionScenePart
 
     private static readonly Color BeltColor = new(0.2f, 0.22f, 0.26f);
     private static readonly Color SlatColor = new(0.45f, 0.48f, 0.53f);
-    private static readonly Color BinColor = new(0.16f, 0.32f, 0.3f);
+    private static readonly Color CollectorColor = new(0.16f, 0.32f, 0.3f);
     private static readonly Color DebrisColor = new(0.98f, 0.92f, 0.76f);
 
     public static float BeltLength => PlaySpace.BeltStartX - PlaySpace.BeltEndX;
 
     public static float BeltMiddleX => (PlaySpace.BeltStartX + PlaySpace.BeltEndX) * 0.5f;
 
-    // The collector takes the belt's last stretch, and the bin under it, in full view of the camera.
+    // The collector takes the belt's last stretch and the drop below it, in full view of the camera.
     public static readonly Vector3 CollectorCentre = new(PlaySpace.BeltEndX + 0.3f, PlaySpace.BeltTopY - 0.35f, 0f);
     public static readonly Vector3 CollectorSize = new(0.8f, 1.1f, BeltDepth);
     public const float CoinTrayWidth = 1.1f;
@@ -129,7 +130,7 @@ internal static class DestructionScenePart
         var body = scene.CreateObject("Collector body");
         body.Transform.Position = new Vector3(CollectorCentre.X, PlaySpace.BeltTopY - BeltThickness - 0.3f, 0f);
         body.Transform.LocalScale = new Vector3(CollectorSize.X, 0.6f, BeltDepth);
-        Look(body, BinColor);
+        Look(body, CollectorColor);
         float trayZ = BeltDepth * 0.5f + CoinTrayDepth * 0.5f + 0.05f;
         float trayFloor = PlaySpace.BeltTopY - 0.55f;
         var tray = scene.CreateObject("Coin tray");
@@ -159,7 +160,7 @@ internal static class DestructionScenePart
         var wall = scene.Host.CreateObject(name, parent);
         wall.Transform.Position = position;
         wall.Transform.LocalScale = size;
-        Look(wall, BinColor);
+        Look(wall, CollectorColor);
         wall.AddComponent<BoxCollider>();
     }
 
@@ -170,7 +171,7 @@ internal static class DestructionScenePart
         return look;
     }
 
-    private static GameObject DebrisTemplate(Pelterfall.Engine.Host.GameHost host)
+    private static GameObject DebrisTemplate(GameHost host)
     {
         var cube = host.CreateTemplate("Debris cube");
         cube.Layer = DebrisLayer;
@@ -186,7 +187,7 @@ internal static class DestructionScenePart
         return cube;
     }
 
-    private static GameObject VoxelTemplate(Pelterfall.Engine.Host.GameHost host)
+    private static GameObject VoxelTemplate(GameHost host)
     {
         var voxel = host.CreateTemplate("Voxel");
         voxel.Layer = PiecesLayer;
@@ -200,7 +201,7 @@ internal static class DestructionScenePart
         return voxel;
     }
 
-    private static GameObject CoinTemplate(Pelterfall.Engine.Host.GameHost host, CoinKind kind)
+    private static GameObject CoinTemplate(GameHost host, CoinKind kind)
     {
         var coin = host.CreateTemplate(kind.Name);
         coin.Transform.LocalScale = new Vector3(CoinSize * kind.Scale);
@@ -218,7 +219,7 @@ internal static class DestructionScenePart
         return coin;
     }
 
-    private static GameObject RewardTextTemplate(Pelterfall.Engine.Host.GameHost host)
+    private static GameObject RewardTextTemplate(GameHost host)
     {
         var obj = host.CreateTemplate("Reward text");
         var text = obj.AddComponent<WorldText>();

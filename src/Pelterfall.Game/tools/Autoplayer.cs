@@ -5,8 +5,8 @@ using Pelterfall.Engine.UI;
 
 /// <summary>
 /// Plays the game on a headless host as a player would: buys extra balls and presses play when the
-/// menu shows, throws at the pieces still standing until the level is won or the balls run out, and waits for the
-/// next level to load.
+/// menu shows, throws at the pieces still standing until the level is won or the balls run out,
+/// and waits for the next level to load.
 /// </summary>
 public sealed class Autoplayer
 {
@@ -18,6 +18,9 @@ public sealed class Autoplayer
     // Aim points spread over the piece, so a throw that missed is not simply repeated.
     private const float AimSpread = 0.3f;
     private const float SceneLoadSeconds = 30f;
+
+    // Game seconds a level may take before it counts as stuck.
+    private const float MaxLevelSeconds = 300f;
 
     private const int MaxBallPurchases = 5;
 
@@ -36,12 +39,6 @@ public sealed class Autoplayer
         spread = new Random(seed);
     }
 
-    /// <summary>Game seconds a level may take before the player gives up on it as stuck.</summary>
-    public float MaxLevelSeconds { get; init; } = 300f;
-
-    /// <summary>Throws made in the level being played so far.</summary>
-    public int Throws { get; private set; }
-
     /// <summary>
     /// Plays the level now in play (or about to be) through to the loading of the next one.
     /// Throws <see cref="TimeoutException"/> when a scene does not load or a level never ends.
@@ -52,7 +49,7 @@ public sealed class Autoplayer
         double start = host.Time.TimeExact;
         var gpm = GamePlayManager.Instance!;
         var pieces = PiecesManager.Instance!;
-        Throws = 0;
+        int throws = 0;
         host.Frame();
         if (!gpm.hasGameStarted)
         {
@@ -64,7 +61,7 @@ public sealed class Autoplayer
         while (!gpm.hasWonLevel && !gpm.hasLevelLost)
         {
             if (host.Time.TimeExact > deadline) throw new TimeoutException($"level {gm.LevelNumber} did not end within {MaxLevelSeconds} game seconds");
-            if (aim.ReadyToThrow && NextTarget() is { } target && aim.Throw(target)) Throws++;
+            if (aim.ReadyToThrow && NextTarget() is { } target && aim.Throw(target)) throws++;
             else host.Frame();
         }
         double seconds = host.Time.TimeExact - start;
@@ -80,7 +77,7 @@ public sealed class Autoplayer
         }
         WaitForLevel(previous: gm);
         double wallet = UpgradeCalculate.Instance!.playerCoins.ToDouble();
-        return new LevelReport(gm.LevelNumber, gm.levelPathNumber, gpm.hasWonLevel, Throws, destroyed, coins, wallet, seconds);
+        return new LevelReport(gm.LevelNumber, gm.levelPathNumber, gpm.hasWonLevel, throws, destroyed, coins, wallet, seconds);
     }
 
     /// <summary>The pieces still standing: box pieces not yet burst and voxels still in their structure.</summary>
