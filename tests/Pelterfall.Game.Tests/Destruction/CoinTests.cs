@@ -60,7 +60,7 @@ public class CoinTests
     }
 
     [Fact]
-    public void Each_piece_of_debris_that_reaches_the_collector_becomes_one_coin_and_two_at_once_ask_for_the_sound_twice()
+    public void Two_pieces_of_debris_reaching_the_collector_at_once_give_two_coins_and_one_coin_sound()
     {
         using var s = new DestructionScene();
         var inside = DestructionScenePart.CollectorCentre;
