@@ -70,11 +70,23 @@ internal static class DestructionScenePart
         var belt = BuildBelt(scene);
         ctx.Belt = belt;
         BuildCollector(ctx, belt);
+        BuildPools(ctx);
+    }
+
+    /// <summary>The debris, voxel, reward-text and coin pools with their templates, and where reward texts rise.</summary>
+    public static void BuildPools(GameSceneContext ctx)
+    {
         var pools = ctx.Pools;
         pools.smallCubes = new ObjectPool(DebrisTemplate(ctx.Host), DebrisPrewarm);
         pools.voxelsPool = new ObjectPool(VoxelTemplate(ctx.Host));
         pools.rewardTextPool = new ObjectPool(RewardTextTemplate(ctx.Host), RewardTextPrewarm);
         pools.coinsPool = Array.ConvertAll(CoinKinds, kind => new ObjectPool(CoinTemplate(ctx.Host, kind), CoinPrewarm));
+
+        // Reward texts rise from above the collector, facing the camera.
+        var anchor = ctx.Scene.CreateObject("Reward text anchor");
+        anchor.Transform.SetPositionAndRotation(new Vector3(CollectorCentre.X + 0.6f, PlaySpace.BeltTopY + 0.6f, BeltDepth * 0.5f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        pools.rewardTextSpawnPos = anchor.Transform;
     }
 
     private static ConveyourBelt BuildBelt(Scene scene)
@@ -147,12 +159,6 @@ internal static class DestructionScenePart
         var coinAudio = collectorObject.AddComponent<AudioSource>();
         coinAudio.clip = AudioClips.Get(AudioClips.Coin);
         collector.coinAudio = coinAudio;
-
-        // Reward texts rise from above the collector, facing the camera.
-        var anchor = scene.CreateObject("Reward text anchor");
-        anchor.Transform.SetPositionAndRotation(new Vector3(CollectorCentre.X + 0.6f, PlaySpace.BeltTopY + 0.6f, BeltDepth * 0.5f),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
-        ctx.Pools.rewardTextSpawnPos = anchor.Transform;
     }
 
     private static void Wall(Scene scene, Transform parent, string name, Vector3 position, Vector3 size)

@@ -161,16 +161,6 @@ internal static class SlingshotScenePart
         pools.ballsPool = skins;
         pools.Fireball = new ObjectPool(FireBallTemplate(host), 1);
 
-        // Simple stand-ins for the debris, coin, reward text and voxel pieces that the destruction adds.
-        pools.smallCubes = new ObjectPool(PlaceholderPiece(host, "Debris cube", 0.12f, DebrisLayer, kinematic: false));
-        pools.voxelsPool = new ObjectPool(PlaceholderPiece(host, "Voxel", 0.095f, BlastDamage.DestructablesLayer, kinematic: true));
-        pools.coinsPool = [new ObjectPool(PlaceholderCoin(host))];
-        pools.rewardTextPool = new ObjectPool(PlaceholderRewardText(host));
-        var anchor = ctx.Scene.CreateObject("Reward text anchor");
-        anchor.Transform.Position = new Vector3(PlaySpace.BeltEndX, PlaySpace.BeltTopY + 1.2f, 0f);
-        // World texts read along their forward axis: face the camera.
-        anchor.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
-        pools.rewardTextSpawnPos = anchor.Transform;
         ctx.Pools = pools;
     }
 
@@ -248,36 +238,8 @@ internal static class SlingshotScenePart
         return spark;
     }
 
-    private static GameObject PlaceholderPiece(GameHost host, string name, float side, int layer, bool kinematic)
-    {
-        var piece = host.CreateTemplate(name);
-        piece.Layer = layer;
-        piece.Transform.LocalScale = new Vector3(side);
-        piece.AddComponent<MeshRenderer>().sharedMaterial = new Material(name) { color = new Color(0.8f, 0.6f, 0.4f) };
-        var body = piece.AddComponent<Rigidbody>();
-        body.IsKinematic = kinematic;
-        body.FreezePositionZ = true;
-        piece.AddComponent<BoxCollider>();
-        return piece;
-    }
 
-    private static GameObject PlaceholderCoin(GameHost host)
-    {
-        var coin = host.CreateTemplate("Coin");
-        coin.Transform.LocalScale = new Vector3(0.25f, 0.25f, 0.06f);
-        var look = coin.AddComponent<MeshRenderer>();
-        look.mesh = Mesh.Sphere;
-        look.sharedMaterial = new Material("Coin") { color = FlowScenePart.Gold };
-        return coin;
-    }
 
-    private static GameObject PlaceholderRewardText(GameHost host)
-    {
-        var text = host.CreateTemplate("Reward text");
-        text.AddComponent<WorldText>().faceColor = FlowScenePart.Gold;
-        text.AddComponent<RewardText>();
-        return text;
-    }
 
     private static SlingshotManager BuildSupply(GameSceneContext ctx, Slingshot slingshot)
     {

@@ -10,7 +10,7 @@ using Pelterfall.Game.Tests.Support;
 namespace Pelterfall.Game.Tests.SlingshotAndBalls;
 
 /// <summary>
-/// The game scene's slingshot and camera parts over a minimal flow (play state, win and loss screens,
+/// The game scene's slingshot and camera parts and the destruction's pools over a minimal flow (play state, win and loss screens,
 /// the shop's blast radius), with a first ball placed and control on, as when play has begun.
 /// </summary>
 internal sealed class SlingshotScene : IDisposable
@@ -78,6 +78,8 @@ internal sealed class SlingshotScene : IDisposable
 
         WorldScenePart.Build(ctx);
         SlingshotScenePart.Build(ctx);
+        // The debris, coin, reward-text and voxel pools, without the belt that would catch the balls.
+        DestructionScenePart.BuildPools(ctx);
         ctx.RunBindings();
         ctx.SlingshotManager.ball_Skins = skins;
 
