@@ -133,6 +133,9 @@ public class GameManager : Component
         Host.Time.TimeScale = 1f;
         if (hasHitRestart) return;
         hasHitRestart = true;
+        // Coins can still land between the end-of-level save and this reload; keep them.
+        var saving = SavingLoadingTest.Instance;
+        if (saving != null && saving.IsAlive) saving.SaveData();
         Host.Pools.DespawnAll();
         Host.Tweens.CompleteAll();
         loadingSceneBar.LoadScene(Host.Scenes.ActiveScene.BuildIndex);

@@ -67,6 +67,21 @@ public class LevelNumberTests
     }
 
     [Fact]
+    public void CoinsPaidAfterTheEndOfLevelSaveSurviveTheReload()
+    {
+        using var game = new GameSceneFixture(0, 1);
+        game.StartGameScene();
+        var gp = game.Find<GamePlayManager>();
+        gp.levelWon();
+        gp.addToCoins(new BigNumber(7, 0));
+        game.Find<GameManager>().NextLevel();
+        game.Host.RunSeconds(4f);
+
+        Assert.Equal(2, game.GameSceneLoads);
+        Assert.Equal(7.0, game.Find<UpgradeCalculate>().playerCoins.ToDouble(), 6);
+    }
+
+    [Fact]
     public void WinningOnTheLastPathStoresItUnwrappedAndTheNextStartWraps()
     {
         using var game = new GameSceneFixture(0, 50);
