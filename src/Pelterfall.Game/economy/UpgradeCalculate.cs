@@ -55,15 +55,7 @@ public class UpgradeCalculate : Component, ISaveable
     // Conveyor, maximum balls and multiplier share one curve.
     static readonly CostCurve PermanentCurve = new(500, 3000f, 1f, 20f, 0f);
 
-    protected override void OnCreated()
-    {
-        if (Instance != null && Instance.IsAlive && Instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Instance = this;
-    }
+    protected override void OnCreated() => SingleInstance.Claim(ref Instance, this);
 
     protected override void OnStart()
     {

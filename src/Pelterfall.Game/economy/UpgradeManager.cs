@@ -54,15 +54,7 @@ public class UpgradeManager : Component
     // The blast radius at which more power buys nothing.
     const float PowerLimit = 1f;
 
-    protected override void OnCreated()
-    {
-        if (Instance != null && Instance.IsAlive && Instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Instance = this;
-    }
+    protected override void OnCreated() => SingleInstance.Claim(ref Instance, this);
 
     // Purchases. Each checks only the wallet; the buttons' availability keeps a maxed upgrade from being bought.
 

@@ -31,11 +31,7 @@ public class GameManager : Component
     public Image blackFade = null!;
     public LoadingSceneBar loadingSceneBar = null!;
 
-    protected override void OnCreated()
-    {
-        if (Instance == null) instance = this;
-        if (instance != this) Destroy(GameObject);
-    }
+    protected override void OnCreated() => SingleInstance.Claim(ref instance, this);
 
     protected override void OnStart()
     {

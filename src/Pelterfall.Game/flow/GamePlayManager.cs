@@ -29,8 +29,7 @@ public class GamePlayManager : Component
 
     protected override void OnCreated()
     {
-        if (Instance != null && Instance.IsAlive) Destroy(GameObject);
-        else Instance = this;
+        SingleInstance.Claim(ref Instance, this);
         Host.Time.TargetFrameRate = 60;
         Host.Input.MultiTouchEnabled = false;
         materialPropertyBlock = new MaterialPropertyBlock();

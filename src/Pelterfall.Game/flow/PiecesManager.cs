@@ -13,15 +13,7 @@ public class PiecesManager : Component
     private GamePlayManager gpm = null!;
     private bool hasDestroyedAll;
 
-    protected override void OnCreated()
-    {
-        if (Instance != null && Instance.IsAlive && Instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Instance = this;
-    }
+    protected override void OnCreated() => SingleInstance.Claim(ref Instance, this);
 
     protected override void OnStart()
     {

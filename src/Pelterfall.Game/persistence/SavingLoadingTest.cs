@@ -17,8 +17,7 @@ public class SavingLoadingTest : Component
 
     protected override void OnCreated()
     {
-        if (Instance != null && Instance.IsAlive && Instance != this) Destroy(GameObject);
-        else Instance = this;
+        SingleInstance.Claim(ref Instance, this);
         RestoreState(LoadFile());
     }
 

@@ -9,15 +9,7 @@ public class CamShake : Component
     public float duration;
     public CameraImpulseSource ShakeImpulseSource = null!;
 
-    protected override void OnCreated()
-    {
-        if (Instance != null && Instance.IsAlive && Instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Instance = this;
-    }
+    protected override void OnCreated() => SingleInstance.Claim(ref Instance, this);
 
     protected override void OnStart() => ShakeImpulseSource = GetComponent<CameraImpulseSource>()!;
 

@@ -21,15 +21,7 @@ public class PoolManager : Component
     public ObjectPool[] coinsPool = Array.Empty<ObjectPool>();
     public ObjectPool voxelsPool = null!;
 
-    protected override void OnCreated()
-    {
-        if (Instance != null && Instance.IsAlive && Instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Instance = this;
-    }
+    protected override void OnCreated() => SingleInstance.Claim(ref Instance, this);
 
     /// <summary>One debris cube at <paramref name="spawnPos"/>, turned at random; its body for the caller to push.</summary>
     public Rigidbody cubeRb(Vector3 spawnPos) =>

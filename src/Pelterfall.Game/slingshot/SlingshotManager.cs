@@ -36,15 +36,7 @@ public class SlingshotManager : Component
     public PoolManager poolManager = null!;
     public LevelComplete levelComplete = null!;
 
-    protected override void OnCreated()
-    {
-        if (Instance != null && Instance.IsAlive && Instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Instance = this;
-    }
+    protected override void OnCreated() => SingleInstance.Claim(ref Instance, this);
 
     protected override void OnStart() => poolManager = PoolManager.Instance!;
 
