@@ -7,7 +7,8 @@ namespace Pelterfall.Game.Tests.Destruction;
 /// <summary>The shipped levels: they read cleanly, set their pieces' health for the starting balls, and stand within reach.</summary>
 public class LevelContentTests
 {
-    public const int LevelCount = 5;
+    // Every path number the game loads, 0 to 50.
+    public const int LevelCount = 51;
 
     // The slingshot a first-time player has: pull circle of 1 around the rest point, power 7.4.
     private static readonly Vector3 Rest = PlaySpace.SlingshotRest;
