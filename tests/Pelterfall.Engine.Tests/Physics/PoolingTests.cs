@@ -71,7 +71,7 @@ public class PoolingTests
         var belt = k.Box("belt", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 4), layer: 9, record: true);
         var killer = k.Box("kill", new Vector3(0, -0.5f, 3), new Vector3(10, 1, 2), layer: 10, record: true);
         var ball = k.Ball("ball", new Vector3(0, 0.26f, 1.9f), 0.25f, layer: 6); // lands on both in the same step
-        // The belt despawns balls that touch it (Part 3.2).
+        // The belt despawns balls that touch it.
         PhysicsKit.Rec(belt).BeginAction = c => c.Other.SetActive(false);
         k.Step(20);
         var br = PhysicsKit.Rec(ball);
@@ -137,5 +137,61 @@ public class PoolingTests
         k.Step(10);
         Assert.Equal(0f, rb.Transform.Position.X, 5);
         Assert.True(copy.Transform.Position.X > 3.1f);
+    }
+
+    [Fact]
+    public void ARigidbodyAddedOrDestroyedAtRunTimeTakesOrLeavesTheCollidersOfItsObject()
+    {
+        using var k = new PhysicsKit();
+        var box = k.Box("box", new Vector3(0, 5, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        var col = box.GetComponent<BoxCollider>()!;
+        k.Step(5);
+        Assert.Null(col.AttachedRigidbody);
+        Assert.Equal(5f, box.Transform.Position.Y); // static: it stays
+
+        var rb = box.AddComponent<Rigidbody>();
+        Assert.Same(rb, col.AttachedRigidbody);
+        k.Step(25);
+        Assert.True(box.Transform.Position.Y < 4.5f, "it falls now");
+
+        k.Host.Destroy(rb);
+        k.Step();
+        Assert.Null(col.AttachedRigidbody);
+        Assert.True(col.IsInWorld);
+        float y = box.Transform.Position.Y;
+        k.Step(10);
+        Assert.Equal(y, box.Transform.Position.Y);
+        Assert.True(k.World.Raycast(new Vector3(-3, y, 0), Vector3.UnitX, out var hit));
+        Assert.Same(col, hit.Collider);
+    }
+
+    [Fact]
+    public void ReloadingTheSceneTakesEveryBodyOut()
+    {
+        using var k = new PhysicsKit();
+        k.Host.Scenes.AddToBuild(new Pelterfall.Engine.Scene.SceneDefinition("level", scene =>
+        {
+            var floor = scene.CreateObject("floor");
+            floor.Transform.Position = new Vector3(0, -0.5f, 0);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 4);
+            floor.AddComponent<Recorder>();
+            var cube = scene.CreateObject("cube");
+            cube.Transform.Position = new Vector3(0, 0.2f, 0);
+            cube.AddComponent<Rigidbody>();
+            cube.AddComponent<BoxCollider>().Size = new Vector3(0.2f);
+            cube.AddComponent<Recorder>();
+        }));
+        k.Host.Scenes.LoadNow(0);
+        Assert.Equal(2, k.World.LiveBodyCount);
+        k.Step(20);
+        Assert.True(k.World.LinkCount > 0);
+        k.Host.Scenes.LoadNow(0);
+        Assert.Equal(2, k.World.LiveBodyCount);
+        Assert.Equal(0, k.World.TrackedArbiterCount);
+        k.Step(20);
+        Assert.Equal(1, k.World.LinkCount);
+        var floorRec = k.Host.FindObjectOfType<Recorder>()!;
+        Assert.Single(floorRec.Begins);
+        Assert.Empty(floorRec.Ends);
     }
 }
