@@ -25,9 +25,11 @@ namespace Pelterfall.Bench;
 /// step does the transform sync, write-back and trigger tests. Bare runs the same bodies on a Jitter2 world
 /// with only what the same motion needs: begin events on the balls and the same blast, after the step.
 ///
-/// Each world plays the scene once to warm up, then is reset (ours through the pool path: objects
-/// deactivated, put back and reactivated) and plays it <c>--repeat</c> times, alternating with the other
-/// world. A step's time is Step + DeliverNotices for ours, Step + the blast work for bare.
+/// The two worlds run in lockstep (a step of ours, a step of bare, ...), so that the load of the machine
+/// weighs on both alike. They play the scene once to warm up, then are reset (ours through the pool path:
+/// objects deactivated, put back and reactivated) and play it <c>--repeat</c> times. A step's time is
+/// Step + DeliverNotices for ours, Step + the blast work for bare; allocations are counted around each
+/// world's steps on all threads.
 /// </summary>
 internal static class PhysicsBench
 {
@@ -44,49 +46,68 @@ internal static class PhysicsBench
         var layout = new Layout();
 
         using var ours = new OursScene(layout, multi);
-        var bare = new BareScene(layout, multi);
+        using var bare = new BareScene(layout, multi);
+        var oursTimes = new List<double>(steps * repeat);
+        var bareTimes = new List<double>(steps * repeat);
+        var profile = new PhysicsProfile();
 
-        // Warm-up: one full play of each.
-        ours.Play(steps, null);
-        bare.Play(steps, null);
-
-        var oursTimes = new List<double>();
-        var bareTimes = new List<double>();
-        var phases = new long[5];
-        ours.Profile(phases);
+        Play(ours, bare, steps, null, null); // warm-up
+        ours.Profile(profile);
         long oursBytes = 0, bareBytes = 0;
         int freedOurs = 0, freedBare = 0;
+        long noticesBefore = ours.Notices;
         for (int r = 0; r < repeat; r++)
         {
             ours.Reset();
-            long a0 = GC.GetTotalAllocatedBytes(true);
-            ours.Play(steps, oursTimes);
-            oursBytes += GC.GetTotalAllocatedBytes(true) - a0;
-            freedOurs += ours.Freed;
-
             bare.Reset();
-            long b0 = GC.GetTotalAllocatedBytes(true);
-            bare.Play(steps, bareTimes);
-            bareBytes += GC.GetTotalAllocatedBytes(true) - b0;
+            var (ob, bb) = Play(ours, bare, steps, oursTimes, bareTimes);
+            oursBytes += ob;
+            bareBytes += bb;
+            freedOurs += ours.Freed;
             freedBare += bare.Freed;
         }
-        bare.Dispose();
 
         double total = (double)steps * repeat;
         double oursMean = oursTimes.Average(), bareMean = bareTimes.Average();
         Console.WriteLine($"physics.threads: {(multi ? "multi" : "single")}");
         Console.WriteLine($"physics.steps: {steps * repeat}");
         Console.WriteLine($"physics.voxels_freed_per_play: {freedOurs / (double)repeat:F0} (bare {freedBare / (double)repeat:F0})");
-        Console.WriteLine($"physics.notices_per_play: {ours.Notices / (double)(repeat + 1):F0}");
+        Console.WriteLine($"physics.notices_per_play: {(ours.Notices - noticesBefore) / (double)repeat:F0}");
         Console.WriteLine($"physics.step_ms_mean: {oursMean:F4}");
         Console.WriteLine($"physics.step_ms_p99: {P99(oursTimes):F4}");
         Console.WriteLine($"physics.bare_step_ms_mean: {bareMean:F4}");
         Console.WriteLine($"physics.bare_step_ms_p99: {P99(bareTimes):F4}");
         Console.WriteLine($"physics.overhead_ratio: {oursMean / bareMean:F3}");
-        Console.WriteLine($"physics.extra_bytes_per_step: {(oursBytes - bareBytes) / total:F1}");
-        Console.WriteLine($"physics.bytes_per_step: {oursBytes / total:F1} (bare {bareBytes / total:F1})");
-        string[] names = { "sync", "engine", "writeback", "triggers", "ends" };
-        for (int i = 0; i < names.Length; i++) Console.WriteLine($"physics.phase_ms_{names[i]}: {Ms(phases[i]) / total:F4}");
+        // What our layer allocates beyond the engine: counted on the stepping thread around everything but the
+        // engine's own step (our engine callbacks and the components' notice callbacks included).
+        Console.WriteLine($"physics.extra_bytes_per_step: {profile.LayerBytes / total:F1}");
+        // Cross-check on all threads, engine included: the engine's own allocations (growing and shrinking its
+        // pair table as bodies come and go) differ a little between the two runs, so this difference is noisy.
+        Console.WriteLine($"physics.all_threads_bytes_per_step: {oursBytes / total:F1} (bare {bareBytes / total:F1}, difference {(oursBytes - bareBytes) / total:F1})");
+        Console.WriteLine($"physics.phase_ms_sync: {Ms(profile.SyncTicks) / total:F4}");
+        Console.WriteLine($"physics.phase_ms_engine: {Ms(profile.EngineTicks) / total:F4}");
+        Console.WriteLine($"physics.phase_ms_writeback: {Ms(profile.WriteBackTicks) / total:F4}");
+        Console.WriteLine($"physics.phase_ms_triggers: {Ms(profile.TriggerTicks) / total:F4}");
+        Console.WriteLine($"physics.phase_ms_ends: {Ms(profile.EndTicks) / total:F4}");
+        Console.WriteLine($"physics.phase_ms_deliver: {Ms(profile.DeliverTicks) / total:F4}");
+    }
+
+    private static (long OursBytes, long BareBytes) Play(OursScene ours, BareScene bare, int steps, List<double>? oursTimes, List<double>? bareTimes)
+    {
+        long oursBytes = 0, bareBytes = 0;
+        for (int s = 0; s < steps; s++)
+        {
+            long a0 = GC.GetTotalAllocatedBytes(true);
+            double t = ours.Step(s);
+            long a1 = GC.GetTotalAllocatedBytes(true);
+            double u = bare.Step(s);
+            long a2 = GC.GetTotalAllocatedBytes(true);
+            oursBytes += a1 - a0;
+            bareBytes += a2 - a1;
+            oursTimes?.Add(t);
+            bareTimes?.Add(u);
+        }
+        return (oursBytes, bareBytes);
     }
 
     private static int IntArg(string[] args, string name, int fallback)
@@ -303,7 +324,7 @@ internal static class PhysicsBench
             }
         }
 
-        public void Profile(long[] phases) => host.Physics.Profile = phases;
+        public void Profile(PhysicsProfile profile) => host.Physics.Profile = profile;
 
         /// <summary>Everything back to the start through the pool path: off, put back, on.</summary>
         public void Reset()
@@ -335,24 +356,23 @@ internal static class PhysicsBench
             }
         }
 
-        public void Play(int steps, List<double>? times)
+        private int nextBall;
+
+        /// <summary>Step <paramref name="s"/> of a play (throwing a ball when it is time); returns its time in ms.</summary>
+        public double Step(int s)
         {
-            var physics = host.Physics;
-            int nextBall = 0;
-            for (int s = 0; s < steps; s++)
+            if (s == 0) nextBall = 0;
+            if (nextBall < BallCount && s == ThrowSteps[nextBall])
             {
-                if (nextBall < BallCount && s == ThrowSteps[nextBall])
-                {
-                    var rb = balls[nextBall++];
-                    rb.GameObject.SetActive(true);
-                    rb.Velocity = Layout.BallVelocity;
-                }
-                long t0 = Stopwatch.GetTimestamp();
-                physics.Step(Dt);
-                physics.DeliverNotices();
-                long t1 = Stopwatch.GetTimestamp();
-                times?.Add(Ms(t1 - t0));
+                var rb = balls[nextBall++];
+                rb.GameObject.SetActive(true);
+                rb.Velocity = Layout.BallVelocity;
             }
+            var physics = host.Physics;
+            long t0 = Stopwatch.GetTimestamp();
+            physics.Step(Dt);
+            physics.DeliverNotices();
+            return Ms(Stopwatch.GetTimestamp() - t0);
         }
 
         public void Dispose()
@@ -382,6 +402,7 @@ internal static class PhysicsBench
         private readonly RigidBody[] balls = new RigidBody[BallCount];
         private readonly List<IDynamicTreeProxy> hits = new(512);
         private readonly List<int> toFree = new(512);
+        private readonly float angular;
         public int Freed;
 
         private struct Sink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
@@ -399,7 +420,7 @@ internal static class PhysicsBench
             belt.Position = J(layout.BeltCentre);
             belt.MotionType = MotionType.Static;
             belt.Tag = new BareTag(0, 0);
-            float angular = 0.05f * Dt / (1f + 0.05f * Dt); // the layer's default angular drag
+            angular = 0.05f * Dt / (1f + 0.05f * Dt); // the layer's default angular drag
             for (int i = 0; i < voxels.Length; i++)
             {
                 var b = world.CreateRigidBody();
@@ -436,6 +457,43 @@ internal static class PhysicsBench
 
         private static Vector3 V(JVector v) => new(v.X, v.Y, v.Z);
 
+        // The same engine calls as the layer's park and unpark, in the same order, so that both worlds
+        // simulate the same thing (a different order of the engine's lists would make the debris fall otherwise).
+        private static JVector ParkPosition(int id) => new(-100000f - (id & 1023) * 64f, -100000f - (id >> 10) * 64f, 0f);
+
+        private readonly List<Arbiter> arbiters = new();
+
+        private void Park(RigidBody b, int id)
+        {
+            arbiters.Clear();
+            foreach (var a in b.Contacts) arbiters.Add(a);
+            foreach (var a in arbiters) world.Remove(a);
+            b.MotionType = MotionType.Static;
+            b.Position = ParkPosition(id);
+        }
+
+        private static void Unpark(RigidBody b, Vector3 pos, Quaternion rot, MotionType motion, float angularDamping)
+        {
+            b.Position = J(pos);
+            b.Orientation = new JQuaternion(rot.X, rot.Y, rot.Z, rot.W);
+            b.MotionType = motion;
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            b.AffectedByGravity = true;
+            b.Damping = (0f, angularDamping);
+            b.SetActivationState(true);
+            b.SetMassInertia(1f);
+            b.Friction = 0.2f;
+            b.Restitution = 0f;
+        }
+
+        // Body ids as the layer numbers them: belt 1, trigger 2, then voxels, debris, balls.
+        private static int VoxelId(int i) => 3 + i;
+
+        private static int DebrisId(int i) => 3 + Columns * Rows + i;
+
+        private static int BallId(int i) => 3 + Columns * Rows + DebrisCount + i;
+
         public void Reset()
         {
             Freed = 0;
@@ -443,30 +501,16 @@ internal static class PhysicsBench
             {
                 var b = voxels[i];
                 ((BareTag)b.Tag!).Intact = true;
-                b.MotionType = MotionType.Kinematic;
+                Park(b, VoxelId(i));
                 b.AllowedMotion = MotionAxes.All;
-                b.Position = J(layout.Voxels[i]);
-                b.Orientation = JQuaternion.Identity;
-                b.Velocity = JVector.Zero;
-                b.AngularVelocity = JVector.Zero;
+                Unpark(b, layout.Voxels[i], Quaternion.Identity, MotionType.Kinematic, angular);
             }
             for (int i = 0; i < DebrisCount; i++)
             {
-                var b = debris[i];
-                b.MotionType = MotionType.Dynamic;
-                b.Position = J(layout.Debris[i]);
-                var q = layout.DebrisTurn[i];
-                b.Orientation = new JQuaternion(q.X, q.Y, q.Z, q.W);
-                b.Velocity = JVector.Zero;
-                b.AngularVelocity = JVector.Zero;
-                b.SetActivationState(true);
+                Park(debris[i], DebrisId(i));
+                Unpark(debris[i], layout.Debris[i], layout.DebrisTurn[i], MotionType.Dynamic, angular);
             }
-            for (int i = 0; i < BallCount; i++)
-            {
-                var b = balls[i];
-                b.MotionType = MotionType.Static;
-                b.Position = new JVector(-100000f - i * 64f, -100000f, 0f);
-            }
+            for (int i = 0; i < BallCount; i++) Park(balls[i], BallId(i));
         }
 
         private readonly List<(int Order, Vector3 Point)> contacts = new(64);
@@ -526,7 +570,10 @@ internal static class PhysicsBench
                     var b = voxels[vi];
                     ((BareTag)b.Tag!).Intact = false;
                     Freed++;
+                    // As the layer turns a kinematic body dynamic.
                     b.MotionType = MotionType.Dynamic;
+                    b.AffectedByGravity = true;
+                    b.SetMassInertia(1f);
                     b.AllowedMotion = MotionAxes.All & ~MotionAxes.LinearZ;
                     b.SetActivationState(true);
                     b.ApplyImpulse(J(Layout.FreeImpulse(V(b.Position), layout.Blast[vi])), true);
@@ -535,26 +582,22 @@ internal static class PhysicsBench
             contacts.Clear();
         }
 
-        public void Play(int steps, List<double>? times)
+        private int nextBall;
+
+        public double Step(int s)
         {
-            int nextBall = 0;
-            for (int s = 0; s < steps; s++)
+            if (s == 0) nextBall = 0;
+            if (nextBall < BallCount && s == ThrowSteps[nextBall])
             {
-                if (nextBall < BallCount && s == ThrowSteps[nextBall])
-                {
-                    var b = balls[nextBall];
-                    b.Position = J(layout.BallStart[nextBall]);
-                    b.MotionType = MotionType.Dynamic;
-                    b.Velocity = J(layout.BallVelocity);
-                    b.SetActivationState(true);
-                    nextBall++;
-                }
-                long t0 = Stopwatch.GetTimestamp();
-                world.Step(Dt, multi);
-                RunBlasts();
-                long t1 = Stopwatch.GetTimestamp();
-                times?.Add(Ms(t1 - t0));
+                var b = balls[nextBall];
+                Unpark(b, layout.BallStart[nextBall], Quaternion.Identity, MotionType.Dynamic, angular);
+                b.Velocity = J(layout.BallVelocity);
+                nextBall++;
             }
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step(Dt, multi);
+            RunBlasts();
+            return Ms(Stopwatch.GetTimestamp() - t0);
         }
 
         public void Dispose() => world.Dispose();

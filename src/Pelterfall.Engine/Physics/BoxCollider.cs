@@ -47,12 +47,12 @@ public sealed class BoxCollider : Collider
         return offset.LengthSquared() < 1e-12f && PhysicsMath.IsIdentity(f.Rotation);
     }
 
-    internal override void BuildShapes(in ShapeFrame frame)
+    internal override void BuildShapes(PhysicsWorld world, in ShapeFrame frame)
     {
         var extent = Extent(size, frame.Scale);
         if (IsPlain(frame, out var offset))
         {
-            box = new ColliderBoxShape(this, extent);
+            box = world.TakeBox(this, extent);
             placed = null;
             SetShapes(new RigidBodyShape[] { box }, 1);
         }
@@ -109,9 +109,9 @@ public sealed class BoxCollider : Collider
         return true;
     }
 
-    private protected override void ResetRuntime()
+    internal override void ForgetShapes()
     {
-        base.ResetRuntime();
+        base.ForgetShapes();
         box = null;
         placed = null;
     }

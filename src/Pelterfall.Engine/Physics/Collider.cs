@@ -29,9 +29,13 @@ public abstract class Collider : Component, ICloneNotified
     internal int BuiltParamsVersion = -1;
     internal ShapeFrame BuiltFrame;
     internal int SeenVersion;
-    internal List<int>? TriggerLinks;
-    internal List<int>? TriggerMembers;
+    /// <summary>First link of the chain of this collider's trigger memberships (as a member), or −1.</summary>
+    internal int FirstMembership = -1;
+    internal int TriggerMemberships;
+    /// <summary>First link of the chain of this trigger's members, or −1.</summary>
+    internal int FirstMember = -1;
     internal int TriggerIndex = -1;
+    internal bool TriggerFullLook;
 
     /// <summary>A trigger makes no contacts: it reports dynamic bodies entering and leaving it.</summary>
     public bool IsTrigger
@@ -95,7 +99,10 @@ public abstract class Collider : Component, ICloneNotified
     }
 
     /// <summary>Builds the Jitter2 shapes for this collider placed at <paramref name="frame"/> in its body's space.</summary>
-    internal abstract void BuildShapes(in ShapeFrame frame);
+    internal abstract void BuildShapes(PhysicsWorld world, in ShapeFrame frame);
+
+    /// <summary>The shapes went back to the world: drop every reference to them.</summary>
+    internal virtual void ForgetShapes() => SetShapes(Array.Empty<RigidBodyShape>(), 0);
 
     /// <summary>Updates the existing shapes in place; false when they must be rebuilt.</summary>
     internal virtual bool TryUpdateShapes(in ShapeFrame frame) => false;
@@ -104,12 +111,20 @@ public abstract class Collider : Component, ICloneNotified
     {
         Shapes = shapes;
         ShapeCount = count;
+        CopyMemberships();
+    }
+
+    /// <summary>Copies <see cref="TriggerMemberships"/> onto the shapes, where the per-step trigger loop reads it.</summary>
+    internal void CopyMemberships()
+    {
+        for (int i = 0; i < ShapeCount; i++) ((IColliderShape)Shapes[i]).Memberships = TriggerMemberships;
     }
 
     void ICloneNotified.AfterClone(Component source) => ResetRuntime();
 
     private protected virtual void ResetRuntime()
     {
+        ForgetShapes();
         Body = null;
         Shapes = Array.Empty<RigidBodyShape>();
         ShapeCount = 0;
@@ -121,9 +136,11 @@ public abstract class Collider : Component, ICloneNotified
         BuiltParamsVersion = -1;
         BuiltFrame = default;
         SeenVersion = 0;
-        TriggerLinks = null;
-        TriggerMembers = null;
+        FirstMembership = -1;
+        TriggerMemberships = 0;
+        FirstMember = -1;
         TriggerIndex = -1;
+        TriggerFullLook = false;
     }
 }
 

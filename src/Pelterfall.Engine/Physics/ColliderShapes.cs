@@ -7,16 +7,59 @@ namespace Pelterfall.Engine.Physics;
 internal interface IColliderShape
 {
     Collider Collider { get; }
+
+    /// <summary>How many triggers the collider is in, copied onto each of its shapes (read in per-step loops).</summary>
+    int Memberships { get; set; }
 }
 
-internal sealed class ColliderBoxShape(Collider collider, JVector size) : BoxShape(size), IColliderShape
+internal static class ColliderShapes
 {
-    public Collider Collider { get; } = collider;
+    /// <summary>
+    /// The collider of a tree proxy, by exact type tests (sealed classes: one compare each, cheaper than the
+    /// interface test in loops over hundreds of proxies); null for a proxy that is not ours.
+    /// </summary>
+    public static bool Of(object proxy, out Jitter2.Collision.Shapes.RigidBodyShape shape, out int memberships)
+    {
+        switch (proxy)
+        {
+            case ColliderBoxShape b:
+                shape = b;
+                memberships = b.Memberships;
+                return true;
+            case ColliderSphereShape s:
+                shape = s;
+                memberships = s.Memberships;
+                return true;
+            case ColliderTriangleShape t:
+                shape = t;
+                memberships = t.Memberships;
+                return true;
+            case ColliderTransformedShape x:
+                shape = x;
+                memberships = x.Memberships;
+                return true;
+            default:
+                shape = null!;
+                memberships = 0;
+                return false;
+        }
+    }
 }
 
-internal sealed class ColliderSphereShape(Collider collider, float radius) : SphereShape(radius), IColliderShape
+/// <summary>A box, pooled by the world (see <see cref="PhysicsWorld.TakeBox"/>).</summary>
+internal sealed class ColliderBoxShape() : BoxShape(1f), IColliderShape
 {
-    public Collider Collider { get; } = collider;
+    public Collider Collider { get; set; } = null!;
+
+    public int Memberships { get; set; }
+}
+
+/// <summary>A sphere, pooled by the world (see <see cref="PhysicsWorld.TakeSphere"/>).</summary>
+internal sealed class ColliderSphereShape() : SphereShape(0.5f), IColliderShape
+{
+    public Collider Collider { get; set; } = null!;
+
+    public int Memberships { get; set; }
 }
 
 /// <summary>A box or sphere placed off the body's origin or turned against it.</summary>
@@ -25,10 +68,14 @@ internal sealed class ColliderTransformedShape(Collider collider, RigidBodyShape
 {
     public Collider Collider { get; } = collider;
 
+    public int Memberships { get; set; }
+
     public readonly RigidBodyShape Inner = inner;
 }
 
 internal sealed class ColliderTriangleShape(Collider collider, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
 {
     public Collider Collider { get; } = collider;
+
+    public int Memberships { get; set; }
 }

@@ -26,7 +26,7 @@ public sealed class MeshCollider : Collider
     /// <summary>Body-space bounds of the built shell, for the mass of a dynamic body.</summary>
     internal JBoundingBox LocalBounds;
 
-    internal override void BuildShapes(in ShapeFrame frame)
+    internal override void BuildShapes(PhysicsWorld world, in ShapeFrame frame)
     {
         if (mesh == null || mesh.TriangleCount == 0)
         {

@@ -28,8 +28,8 @@ internal sealed class PhysicsBody
     /// <summary>Colliders whose shapes are on this body, in the order they were attached.</summary>
     public readonly List<Collider> Colliders = new(1);
 
-    /// <summary>Contact links (pairs) this body is in.</summary>
-    public readonly List<int> Links = new();
+    /// <summary>First link of the chain of contact pairs this body is in, or −1.</summary>
+    public int FirstLink = -1;
 
     public bool Live;
     public bool Removed;

@@ -50,8 +50,11 @@ internal struct Link
     /// <summary>Triggers: the last step at which the member was found inside.</summary>
     public long Stamp;
 
-    /// <summary>Position in side A's list and side B's list.</summary>
-    public int IndexInA, IndexInB;
+    /// <summary>
+    /// The chains through side A's and side B's links: contacts, the two bodies' chains; triggers, the trigger's
+    /// chain of members (A) and the member's chain of memberships (B). −1 ends a chain.
+    /// </summary>
+    public int NextA, PrevA, NextB, PrevB;
 }
 
 public sealed partial class PhysicsWorld
@@ -62,7 +65,6 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<ulong, int> pairs = new();
     private readonly Dictionary<Arbiter, int> arbiterLinks = new(ReferenceEqualityComparer.Instance);
     private readonly List<(int Link, int Serial)> pendingEnds = new();
-    private readonly List<int> scratchLinks = new();
 
     /// <summary>Contact pairs and trigger memberships in use (for tests: nothing stale is left behind).</summary>
     internal int LinkCount => linkHigh - freeLinks.Count;
@@ -85,6 +87,7 @@ public sealed partial class PhysicsWorld
         l.Serial = serial;
         l.InUse = true;
         l.ZeroSince = -1;
+        l.NextA = l.PrevA = l.NextB = l.PrevB = -1;
         return li;
     }
 
@@ -101,11 +104,24 @@ public sealed partial class PhysicsWorld
 
     internal void ArbiterBegan(Arbiter arb)
     {
+        var p = Profile;
+        if (p == null)
+        {
+            Began(arb);
+            return;
+        }
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        Began(arb);
+        p.LayerBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+    }
+
+    private void Began(Arbiter arb)
+    {
         ref var cd = ref arb.Handle.Data;
         ulong k1 = cd.Key.Key1, k2 = cd.Key.Key2;
-        if (!shapesById.TryGetValue(k1, out var s1) || !shapesById.TryGetValue(k2, out var s2)) return;
-        var c1 = ((IColliderShape)s1).Collider;
-        var c2 = ((IColliderShape)s2).Collider;
+        var c1 = ColliderOf(k1, arb);
+        var c2 = ColliderOf(k2, arb);
+        if (c1 == null || c2 == null) return;
         var b1 = c1.Body;
         var b2 = c2.Body;
         if (b1 == null || b2 == null || b1 == b2) return;
@@ -131,10 +147,8 @@ public sealed partial class PhysicsWorld
             l.PairKey = key;
             FillContact(ref l, arb);
             pairs.Add(key, li);
-            l.IndexInA = b1.Links.Count;
-            b1.Links.Add(li);
-            l.IndexInB = b2.Links.Count;
-            b2.Links.Add(li);
+            Chain(ref b1.FirstLink, li, sideA: true, b1);
+            Chain(ref b2.FirstLink, li, sideA: false, b2);
             QueueBeginLike(NoticeKind.ContactBegin, li);
         }
         else
@@ -155,9 +169,22 @@ public sealed partial class PhysicsWorld
         arbiterLinks[arb] = li;
     }
 
+    /// <summary>The collider of one of an arbiter's two shapes: most bodies have one shape, so no lookup is needed.</summary>
+    private Collider? ColliderOf(ulong shapeId, Arbiter arb)
+    {
+        var shapes = arb.Body1.Shapes;
+        if (shapes.Count == 1 && shapes[0].ShapeId == shapeId) return ((IColliderShape)shapes[0]).Collider;
+        shapes = arb.Body2.Shapes;
+        if (shapes.Count == 1 && shapes[0].ShapeId == shapeId) return ((IColliderShape)shapes[0]).Collider;
+        return OwnerOf(shapeId);
+    }
+
     internal void ArbiterEnded(Arbiter arb)
     {
+        var p = Profile;
+        long a0 = p != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         if (arbiterLinks.Remove(arb, out int li)) DecrementLink(li, EndMode.Grace, null);
+        if (p != null) p.LayerBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
     }
 
     private static void FillContact(ref Link l, Arbiter arb)
@@ -275,45 +302,73 @@ public sealed partial class PhysicsWorld
         }
         if (l.IsTrigger)
         {
-            RemoveFromTriggerList(l.ColliderA.TriggerMembers!, li, sideA: true);
-            RemoveFromTriggerList(l.ColliderB.TriggerLinks!, li, sideA: false);
+            Unchain(ref l.ColliderA.FirstMember, li, sideA: true, null);
+            Unchain(ref l.ColliderB.FirstMembership, li, sideA: false, null);
+            l.ColliderB.TriggerMemberships--;
+            l.ColliderB.CopyMemberships();
         }
         else
         {
             pairs.Remove(l.PairKey);
-            RemoveFromBodyList(l.BodyA, li);
-            RemoveFromBodyList(l.BodyB, li);
+            Unchain(ref l.BodyA.FirstLink, li, sideA: true, l.BodyA);
+            Unchain(ref l.BodyB.FirstLink, li, sideA: false, l.BodyB);
         }
         FreeLink(li);
     }
 
-    private void RemoveFromBodyList(PhysicsBody b, int li)
+    // Chains. A contact link sits in its two bodies' chains; in a body's chain each link is followed through
+    // the side that body holds in it. A trigger link sits in the trigger's chain by side A, the member's by B.
+
+    /// <summary>The next link after <paramref name="li"/> in <paramref name="owner"/>'s chain of contacts.</summary>
+    private int NextOfBody(int li, PhysicsBody owner)
     {
-        var list = b.Links;
         ref var l = ref links[li];
-        int idx = ReferenceEquals(l.BodyA, b) ? l.IndexInA : l.IndexInB;
-        int last = list.Count - 1;
-        int moved = list[last];
-        list[idx] = moved;
-        list.RemoveAt(last);
-        if (moved == li) return;
-        ref var m = ref links[moved];
-        if (ReferenceEquals(m.BodyA, b)) m.IndexInA = idx;
-        else m.IndexInB = idx;
+        return ReferenceEquals(l.BodyA, owner) ? l.NextA : l.NextB;
     }
 
-    private void RemoveFromTriggerList(List<int> list, int li, bool sideA)
+    private bool SideIn(int li, bool sideA, PhysicsBody? owner) => owner == null ? sideA : ReferenceEquals(links[li].BodyA, owner);
+
+    private void Chain(ref int head, int li, bool sideA, PhysicsBody? owner)
     {
         ref var l = ref links[li];
-        int idx = sideA ? l.IndexInA : l.IndexInB;
-        int last = list.Count - 1;
-        int moved = list[last];
-        list[idx] = moved;
-        list.RemoveAt(last);
-        if (moved == li) return;
-        ref var m = ref links[moved];
-        if (sideA) m.IndexInA = idx;
-        else m.IndexInB = idx;
+        int first = head;
+        if (sideA)
+        {
+            l.NextA = first;
+            l.PrevA = -1;
+        }
+        else
+        {
+            l.NextB = first;
+            l.PrevB = -1;
+        }
+        if (first >= 0)
+        {
+            ref var f = ref links[first];
+            if (SideIn(first, sideA, owner)) f.PrevA = li;
+            else f.PrevB = li;
+        }
+        head = li;
+    }
+
+    private void Unchain(ref int head, int li, bool sideA, PhysicsBody? owner)
+    {
+        ref var l = ref links[li];
+        int prev = sideA ? l.PrevA : l.PrevB;
+        int next = sideA ? l.NextA : l.NextB;
+        if (prev >= 0)
+        {
+            ref var p = ref links[prev];
+            if (SideIn(prev, sideA, owner)) p.NextA = next;
+            else p.NextB = next;
+        }
+        else head = next;
+        if (next >= 0)
+        {
+            ref var n = ref links[next];
+            if (SideIn(next, sideA, owner)) n.PrevA = prev;
+            else n.PrevB = prev;
+        }
     }
 
     /// <summary>Takes an engine contact away: untracks it, counts the pair down and removes it from the world.</summary>
@@ -335,34 +390,33 @@ public sealed partial class PhysicsWorld
             world.Remove(a);
         }
         scratchArbiters.Clear();
-        scratchLinks.Clear();
-        scratchLinks.AddRange(b.Links);
-        foreach (int li in scratchLinks)
+        while (b.FirstLink >= 0)
         {
-            ref var l = ref links[li];
-            if (l.InUse) EndLink(li, (byte)(l.Delivered & ~SideOf(in l, b)));
+            int li = b.FirstLink;
+            EndLink(li, (byte)(links[li].Delivered & ~SideOf(in links[li], b)));
         }
-        scratchLinks.Clear();
         foreach (var c in b.Colliders) EndTriggerLinksOf(c, EndMode.Gone);
     }
 
     /// <summary>Ends the trigger memberships of a collider, as a trigger and as a member.</summary>
     private void EndTriggerLinksOf(Collider c, EndMode mode)
     {
-        if (c.TriggerMembers != null)
-            for (int i = c.TriggerMembers.Count - 1; i >= 0; i--)
-            {
-                int li = c.TriggerMembers[i];
-                ref var l = ref links[li];
-                EndLink(li, mode == EndMode.Gone ? (byte)(l.Delivered & 2) : l.Delivered);
-            }
-        if (c.TriggerLinks != null)
-            for (int i = c.TriggerLinks.Count - 1; i >= 0; i--)
-            {
-                int li = c.TriggerLinks[i];
-                ref var l = ref links[li];
-                EndLink(li, mode == EndMode.Gone ? (byte)(l.Delivered & 1) : l.Delivered);
-            }
+        while (c.FirstMember >= 0)
+        {
+            int li = c.FirstMember;
+            EndLink(li, mode == EndMode.Gone ? (byte)(links[li].Delivered & 2) : links[li].Delivered);
+        }
+        while (c.FirstMembership >= 0)
+        {
+            int li = c.FirstMembership;
+            EndLink(li, mode == EndMode.Gone ? (byte)(links[li].Delivered & 1) : links[li].Delivered);
+        }
+    }
+
+    /// <summary>A collider leaves the triggers it is in (both sides are told).</summary>
+    private void EndMemberships(Collider c)
+    {
+        while (c.FirstMembership >= 0) EndLink(c.FirstMembership, links[c.FirstMembership].Delivered);
     }
 
     /// <summary>A body turning kinematic stops touching static and kinematic bodies; both sides are told.</summary>
@@ -393,18 +447,18 @@ public sealed partial class PhysicsWorld
         }
         for (int i = 0; i < scratchArbiters.Count; i++) RemoveArbiter(scratchArbiters[i], EndMode.BothSides, null);
         scratchArbiters.Clear();
-        if (c.TriggerMembers != null)
-            for (int i = c.TriggerMembers.Count - 1; i >= 0; i--)
-            {
-                int li = c.TriggerMembers[i];
-                if (!LayersMeet(c.Layer, links[li].ColliderB.Layer)) EndLink(li, links[li].Delivered);
-            }
-        if (c.TriggerLinks != null)
-            for (int i = c.TriggerLinks.Count - 1; i >= 0; i--)
-            {
-                int li = c.TriggerLinks[i];
-                if (!LayersMeet(links[li].ColliderA.Layer, c.Layer)) EndLink(li, links[li].Delivered);
-            }
+        for (int li = c.FirstMember; li >= 0;)
+        {
+            int next = links[li].NextA;
+            if (!LayersMeet(c.Layer, links[li].ColliderB.Layer)) EndLink(li, links[li].Delivered);
+            li = next;
+        }
+        for (int li = c.FirstMembership; li >= 0;)
+        {
+            int next = links[li].NextB;
+            if (!LayersMeet(links[li].ColliderA.Layer, c.Layer)) EndLink(li, links[li].Delivered);
+            li = next;
+        }
         if (b.Live && b.Body.MotionType != MotionType.Static) b.Body.SetActivationState(true);
     }
 
@@ -441,7 +495,7 @@ public sealed partial class PhysicsWorld
     {
         if (b.Colliders.Count == 0) return;
         var stand = b.Colliders[0];
-        foreach (int li in b.Links)
+        for (int li = b.FirstLink; li >= 0; li = NextOfBody(li, b))
         {
             ref var l = ref links[li];
             if (ReferenceEquals(l.ColliderA, gone)) l.ColliderA = stand;

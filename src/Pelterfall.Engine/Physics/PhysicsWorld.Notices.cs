@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Pelterfall.Engine.Host;
 using Pelterfall.Engine.Scene;
@@ -83,6 +84,9 @@ public sealed partial class PhysicsWorld
     internal void DeliverNotices()
     {
         if (disposed) return;
+        var p = Profile;
+        long t0 = p != null ? Stopwatch.GetTimestamp() : 0;
+        long a0 = p != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         try
         {
             while (pendingHead < pending.Count)
@@ -97,6 +101,11 @@ public sealed partial class PhysicsWorld
             {
                 pending.Clear();
                 pendingHead = 0;
+            }
+            if (p != null)
+            {
+                p.DeliverTicks += Stopwatch.GetTimestamp() - t0;
+                p.LayerBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
             }
         }
     }

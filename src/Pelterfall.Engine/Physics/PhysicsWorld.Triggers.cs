@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
         if (c.TriggerIndex >= 0) return;
         c.TriggerIndex = triggers.Count;
         triggers.Add(c);
-        c.TriggerMembers ??= new List<int>();
+        c.TriggerFullLook = true;
     }
 
     private void RemoveTrigger(Collider c)
@@ -37,76 +37,200 @@ public sealed partial class PhysicsWorld
 
     private int FindTriggerLink(Collider member, Collider trigger)
     {
-        var list = member.TriggerLinks;
-        if (list == null) return -1;
-        for (int i = 0; i < list.Count; i++)
-            if (ReferenceEquals(links[list[i]].ColliderA, trigger)) return list[i];
+        for (int li = member.FirstMembership; li >= 0; li = links[li].NextB)
+            if (ReferenceEquals(links[li].ColliderA, trigger)) return li;
         return -1;
     }
 
+    /// <summary>A trigger as the current step sees it.</summary>
+    private struct TriggerView
+    {
+        public Collider Trigger;
+        public JBoundingBox Bounds;
+        public JBoundingBox Exact;
+        public bool Aligned;
+        public JQuaternion Orientation;
+        public JVector Position;
+    }
+
+    private TriggerView[] quietTriggers = new TriggerView[8];
+    private bool allTriggersLook = true;
+
+    /// <summary>Next step, every trigger looks at everything inside it again (it moved, or what may enter it changed).</summary>
+    internal void TriggersLookAgain() => allTriggersLook = true;
+
     /// <summary>
-    /// After each step, on the main thread: every trigger collects the dynamic bodies' solid colliders that
-    /// overlap it (tree query with its bounds, then an exact overlap test unless bounds settle it) and compares
-    /// them with the members of the step before. Trigger shapes are not in the engine: they sit at their body's
-    /// pose, so a trigger on a moving body moves with it.
+    /// After each step, on the main thread: every trigger collects the solid colliders of dynamic bodies that
+    /// overlap it and compares them with its members of the step before (enter for the new, exit for the gone).
+    /// A trigger that moved (or appeared) asks the tree for everything within its bounds; a trigger at rest
+    /// only looks at the bodies that moved in this step (the engine's active set), and keeps its sleeping
+    /// members. Bounds settle most cases; the rest get an exact overlap test. Trigger shapes are not in the
+    /// engine: they sit at their body's pose, so a trigger on a moving body moves with it.
     /// </summary>
     private void UpdateTriggers()
     {
         long stamp = stepIndex;
+        int quiet = 0;
+        bool lookAll = allTriggersLook;
+        allTriggersLook = false;
         for (int ti = 0; ti < triggers.Count; ti++)
         {
             var t = triggers[ti];
             var tb = t.Body;
             if (tb == null || !tb.Live || !t.PhysicsActive) continue;
             var tBody = tb.Body;
-            bool aligned = t is BoxCollider box && box.TryGetWorldAabb(out triggerBox);
-            bool triggerMoves = tBody.IsActive;
-            var q1 = tBody.Orientation;
-            var p1 = tBody.Position;
+            var view = new TriggerView { Trigger = t, Orientation = tBody.Orientation, Position = tBody.Position };
+            view.Aligned = t is BoxCollider box && box.TryGetWorldAabb(out view.Exact);
+            view.Bounds = new JBoundingBox(JVector.MaxValue, JVector.MinValue);
             for (int si = 0; si < t.ShapeCount; si++)
             {
-                var ts = t.Shapes[si];
-                ts.CalculateBoundingBox(q1, p1, out var bounds);
-                proxies.Clear();
-                var sink = new ProxySink(proxies);
-                world.DynamicTree.Query(ref sink, in bounds);
-                for (int pi = 0; pi < proxies.Count; pi++)
-                {
-                    if (proxies[pi] is not IColliderShape cs) continue;
-                    var o = cs.Collider;
-                    var ob = o.Body;
-                    if (ob == null || ob == tb || !ob.Live) continue;
-                    var oBody = ob.Body;
-                    if (oBody.MotionType != MotionType.Dynamic) continue;
-                    if ((layerMasks[t.Layer] & (1u << o.Layer)) == 0) continue;
-                    int li = FindTriggerLink(o, t);
-                    if (li >= 0 && links[li].Stamp == stamp) continue;
-                    var os = (RigidBodyShape)proxies[pi];
-                    int verdict = 0; // 1 inside, −1 outside, 0 ask the narrow phase
-                    if (li >= 0 && !triggerMoves && !oBody.IsActive) verdict = 1; // nothing moved
-                    else if (aligned) verdict = Classify(in triggerBox, os, oBody);
-                    if (verdict == 0)
-                    {
-                        var q2 = oBody.Orientation;
-                        var p2 = oBody.Position;
-                        verdict = NarrowPhase.Overlap(in ts, in os, in q1, in q2, in p1, in p2) ? 1 : -1;
-                    }
-                    if (verdict < 0) continue;
-                    if (li < 0) li = OpenTriggerLink(t, o);
-                    links[li].Stamp = stamp;
-                }
+                t.Shapes[si].CalculateBoundingBox(view.Orientation, view.Position, out var sb);
+                view.Bounds = JBoundingBox.CreateMerged(view.Bounds, sb);
             }
-            var members = t.TriggerMembers!;
-            for (int i = members.Count - 1; i >= 0; i--)
+            t.TriggerFullLook = lookAll || t.TriggerFullLook || tBody.IsActive;
+            if (t.TriggerFullLook) LookEverywhere(in view, stamp);
+            else
             {
-                int li = members[i];
-                if (links[li].Stamp != stamp) EndLink(li, links[li].Delivered);
+                if (quiet == quietTriggers.Length) Array.Resize(ref quietTriggers, quiet * 2);
+                quietTriggers[quiet++] = view;
             }
         }
+        if (quiet > 0) LookAtMovers(quiet, stamp);
+        // A trigger that looked everywhere lost the members it did not see.
+        for (int ti = 0; ti < triggers.Count; ti++)
+        {
+            var t = triggers[ti];
+            if (!t.TriggerFullLook) continue;
+            t.TriggerFullLook = false;
+            for (int li = t.FirstMember; li >= 0;)
+            {
+                int next = links[li].NextA;
+                if (links[li].Stamp != stamp) EndLink(li, links[li].Delivered);
+                li = next;
+            }
+        }
+        for (int i = 0; i < quiet; i++) quietTriggers[i] = default;
         proxies.Clear();
     }
 
-    private JBoundingBox triggerBox;
+    private void LookEverywhere(in TriggerView view, long stamp)
+    {
+        var t = view.Trigger;
+        for (int si = 0; si < t.ShapeCount; si++)
+        {
+            var ts = t.Shapes[si];
+            ts.CalculateBoundingBox(view.Orientation, view.Position, out var bounds);
+            proxies.Clear();
+            var sink = new ProxySink(proxies);
+            world.DynamicTree.Query(ref sink, in bounds);
+            for (int pi = 0; pi < proxies.Count; pi++)
+                if (proxies[pi] is IColliderShape cs)
+                {
+                    var os = (RigidBodyShape)proxies[pi];
+                    var wb = os.WorldBoundingBox;
+                    Consider(in view, ts, cs.Collider, os, in wb, stamp);
+                }
+        }
+    }
+
+    private readonly List<(int Link, int Serial)> movedMembers = new();
+
+    /// <summary>
+    /// Triggers at rest only look at what moved: the tree's active proxies, the shapes of the bodies that are
+    /// awake. A member that moved and was not found inside any more leaves; a member that sleeps stays (a
+    /// member that leaves the world, turns kinematic or changes layer is let go at once, elsewhere).
+    /// </summary>
+    private void LookAtMovers(int quiet, long stamp)
+    {
+        var active = world.DynamicTree.Proxies.Active;
+        for (int i = 0; i < active.Length; i++)
+        {
+            // Only the shape is read for what lies outside every trigger and belongs to none (most of it).
+            if (!ColliderShapes.Of(active[i], out var shape, out int memberships)) continue;
+            var wb = shape.WorldBoundingBox;
+            int first = 0;
+            while (first < quiet && JBoundingBox.Disjoint(in quietTriggers[first].Bounds, in wb)) first++;
+            if (memberships == 0 && first == quiet) continue;
+            var o = ((IColliderShape)shape).Collider;
+            var ob = o.Body;
+            if (ob == null || !ob.Live) continue;
+            var oBody = ob.Body;
+            bool dynamic = oBody.MotionType == MotionType.Dynamic;
+            if (dynamic && first < quiet)
+                for (int qi = first; qi < quiet; qi++)
+                {
+                    ref var view = ref quietTriggers[qi];
+                    if (JBoundingBox.Disjoint(in view.Bounds, in wb)) continue;
+                    var t = view.Trigger;
+                    if (t.Body == ob || (layerMasks[t.Layer] & (1u << o.Layer)) == 0) continue;
+                    int li = FindTriggerLink(o, t);
+                    if (li >= 0 && links[li].Stamp == stamp) continue;
+                    int verdict = view.Aligned ? (Contains(in view.Exact, wb) ? 1 : Classify(in view.Exact, shape, oBody)) : 0;
+                    for (int ts = 0; verdict == 0 && ts < t.ShapeCount; ts++)
+                    {
+                        var tshape = t.Shapes[ts];
+                        var q1 = view.Orientation;
+                        var p1 = view.Position;
+                        var q2 = oBody.Orientation;
+                        var p2 = oBody.Position;
+                        if (NarrowPhase.Overlap(in tshape, in shape, in q1, in q2, in p1, in p2)) verdict = 1;
+                    }
+                    if (verdict <= 0) continue;
+                    if (li < 0) li = OpenTriggerLink(t, o);
+                    links[li].Stamp = stamp;
+                }
+            if (memberships == 0) continue;
+            // A member that moved and was not found inside (or is no longer dynamic) leaves. With one shape its
+            // collider is settled now; with several, after every shape had its turn.
+            bool settled = o.ShapeCount == 1;
+            for (int li = o.FirstMembership; li >= 0;)
+            {
+                ref var l = ref links[li];
+                int next = l.NextB;
+                if (l.Stamp != stamp && !l.ColliderA.TriggerFullLook)
+                {
+                    if (settled) EndLink(li, l.Delivered);
+                    else movedMembers.Add((li, l.Serial));
+                }
+                li = next;
+            }
+        }
+        for (int i = 0; i < movedMembers.Count; i++)
+        {
+            var (li, serial) = movedMembers[i];
+            ref var l = ref links[li];
+            if (l.InUse && l.Serial == serial && l.Stamp != stamp) EndLink(li, l.Delivered);
+        }
+        movedMembers.Clear();
+    }
+
+    /// <summary>Whether collider <paramref name="o"/> (its shape <paramref name="os"/>) is inside the trigger's shape <paramref name="ts"/>.</summary>
+    private void Consider(in TriggerView view, RigidBodyShape ts, Collider o, RigidBodyShape os, in JBoundingBox bounds, long stamp)
+    {
+        var t = view.Trigger;
+        var ob = o.Body;
+        var tb = t.Body;
+        if (ob == null || ob == tb || o.BuiltTrigger || !ob.Live) return;
+        var oBody = ob.Body;
+        if (oBody.MotionType != MotionType.Dynamic) return;
+        if ((layerMasks[t.Layer] & (1u << o.Layer)) == 0) return;
+        int li = FindTriggerLink(o, t);
+        if (li >= 0 && links[li].Stamp == stamp) return;
+        int verdict = 0; // 1 inside, −1 outside, 0 ask the narrow phase
+        if (li >= 0 && !tb!.Body.IsActive && !oBody.IsActive) verdict = 1; // nothing moved
+        else if (view.Aligned) verdict = Contains(in view.Exact, bounds) ? 1 : Classify(in view.Exact, os, oBody);
+        if (verdict == 0)
+        {
+            var q1 = view.Orientation;
+            var p1 = view.Position;
+            var q2 = oBody.Orientation;
+            var p2 = oBody.Position;
+            verdict = NarrowPhase.Overlap(in ts, in os, in q1, in q2, in p1, in p2) ? 1 : -1;
+        }
+        if (verdict < 0) return;
+        if (li < 0) li = OpenTriggerLink(t, o);
+        links[li].Stamp = stamp;
+    }
 
     /// <summary>
     /// Inside (1), outside (−1) or undecided (0): a box or sphere against an axis-aligned trigger box, by its
@@ -162,12 +286,10 @@ public sealed partial class PhysicsWorld
         l.ColliderA = trigger;
         l.ColliderB = member;
         l.OpenedStep = stepIndex;
-        var members = trigger.TriggerMembers!;
-        l.IndexInA = members.Count;
-        members.Add(li);
-        var of = member.TriggerLinks ??= new List<int>(2);
-        l.IndexInB = of.Count;
-        of.Add(li);
+        Chain(ref trigger.FirstMember, li, sideA: true, null);
+        Chain(ref member.FirstMembership, li, sideA: false, null);
+        member.TriggerMemberships++;
+        member.CopyMemberships();
         QueueBeginLike(NoticeKind.TriggerEnter, li);
         return li;
     }

@@ -114,6 +114,7 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (uint m in layerMasks) allMeet &= m == uint.MaxValue;
         world.BroadPhaseFilter = allMeet ? null : layerFilter;
         if (!collide) EndPairsThatNoLongerMeet();
+        else TriggersLookAgain();
     }
 
     private static void CheckLayer(int layer)
@@ -155,14 +156,25 @@ public sealed partial class PhysicsWorld : IDisposable
             for (int i = 0; i < liveCount; i++) ApplyDamping(live[i]);
         }
         var p = Profile;
+        long a0 = p != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         long t0 = p != null ? Stopwatch.GetTimestamp() : 0;
         SyncFromTransforms(dt);
-        long t1 = p != null ? Stopwatch.GetTimestamp() : 0;
+        long t1 = 0, a1 = 0, a2 = 0;
+        if (p != null)
+        {
+            t1 = Stopwatch.GetTimestamp();
+            a1 = GC.GetAllocatedBytesForCurrentThread();
+        }
         collectingStep = true;
         try
         {
             world.Step(dt, Multithreaded);
-            long t2 = p != null ? Stopwatch.GetTimestamp() : 0;
+            long t2 = 0;
+            if (p != null)
+            {
+                t2 = Stopwatch.GetTimestamp();
+                a2 = GC.GetAllocatedBytesForCurrentThread();
+            }
             FinishDrives();
             WriteBack();
             long t3 = p != null ? Stopwatch.GetTimestamp() : 0;
@@ -171,22 +183,25 @@ public sealed partial class PhysicsWorld : IDisposable
             ProcessPendingEnds();
             if (p != null)
             {
-                p[0] += t1 - t0;
-                p[1] += t2 - t1;
-                p[2] += t3 - t2;
-                p[3] += t4 - t3;
-                p[4] += Stopwatch.GetTimestamp() - t4;
+                p.Steps++;
+                p.SyncTicks += t1 - t0;
+                p.EngineTicks += t2 - t1;
+                p.WriteBackTicks += t3 - t2;
+                p.TriggerTicks += t4 - t3;
+                p.EndTicks += Stopwatch.GetTimestamp() - t4;
             }
         }
         finally
         {
             collectingStep = false;
             FlushStepNotices();
+            // Everything on this thread but the engine's own step (our engine callbacks are counted apart).
+            if (p != null) p.LayerBytes += a1 - a0 + GC.GetAllocatedBytesForCurrentThread() - a2;
         }
     }
 
-    /// <summary>When set (benchmarks), Stopwatch ticks spent per phase: sync, engine step, write-back, triggers, ends.</summary>
-    internal long[]? Profile;
+    /// <summary>When set (benchmarks, tests), where the steps' time goes and what the layer allocates.</summary>
+    internal PhysicsProfile? Profile;
 
     /// <summary>Brings every body to where its transform is now, without waiting for the next step.</summary>
     public void SyncTransforms()
@@ -247,8 +262,26 @@ public sealed partial class PhysicsWorld : IDisposable
     private static void Teleport(PhysicsBody b, Vector3 pos, Quaternion rot)
     {
         var body = b.Body;
-        if (!PhysicsMath.Near(body.Position.ToV(), pos, 0f)) body.Position = pos.ToJ();
-        if (!PhysicsMath.Near(body.Orientation.ToQ(), rot, 0f)) body.Orientation = rot.ToJ();
+        bool moved = false;
+        if (!PhysicsMath.Near(body.Position.ToV(), pos, 0f))
+        {
+            body.Position = pos.ToJ();
+            moved = true;
+        }
+        if (!PhysicsMath.Near(body.Orientation.ToQ(), rot, 0f))
+        {
+            body.Orientation = rot.ToJ();
+            moved = true;
+        }
+        if (moved) TriggersMoved(b);
+    }
+
+    /// <summary>A teleported body's triggers may now hold sleeping bodies: they look everywhere next step.</summary>
+    private static void TriggersMoved(PhysicsBody b)
+    {
+        var cols = b.Colliders;
+        for (int i = 0; i < cols.Count; i++)
+            if (cols[i].BuiltTrigger) cols[i].TriggerFullLook = true;
     }
 
     /// <summary>Moves a live body to its transform at once (the rigid body's position and rotation setters).</summary>
@@ -315,9 +348,31 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private static JVector ParkPosition(int id) => new(-100000f - (id & 1023) * 64f, -100000f - (id >> 10) * 64f, 0f);
 
+    private readonly Stack<RigidBody> spareBodies = new();
+
+    /// <summary>
+    /// Engine bodies are made in batches, parked: made one by one between the scene's own objects they would
+    /// lie scattered in memory, and the engine's narrow phase runs measurably slower over scattered bodies.
+    /// </summary>
+    private RigidBody TakeEngineBody()
+    {
+        if (spareBodies.Count == 0)
+        {
+            int batch = Math.Clamp(bodyCounter / 2, 64, 1024);
+            for (int i = 0; i < batch; i++)
+            {
+                var rb = world.CreateRigidBody();
+                rb.MotionType = MotionType.Static;
+                rb.Position = ParkPosition(-1 - i);
+                spareBodies.Push(rb);
+            }
+        }
+        return spareBodies.Pop();
+    }
+
     private PhysicsBody CreateBody(Rigidbody? owner, Collider? staticCollider)
     {
-        var rb = world.CreateRigidBody();
+        var rb = TakeEngineBody();
         var transform = owner?.Transform ?? staticCollider!.Transform;
         var b = new PhysicsBody(this, ++bodyCounter, rb, owner, staticCollider, transform);
         rb.Tag = b;
@@ -336,9 +391,14 @@ public sealed partial class PhysicsWorld : IDisposable
         Park(b);
         b.Removed = true;
         b.Generation++;
-        b.Body.BeginCollide -= b.BeginHandler;
-        b.Body.EndCollide -= b.EndHandler;
-        world.Remove(b.Body);
+        var rb = b.Body;
+        rb.BeginCollide -= b.BeginHandler;
+        rb.EndCollide -= b.EndHandler;
+        // Parked, shapeless and untagged, the engine body waits for the next one (the engine cannot take a
+        // removed body back).
+        rb.Tag = null;
+        if (rb.AllowedMotion != MotionAxes.All) rb.AllowedMotion = MotionAxes.All;
+        spareBodies.Push(rb);
         if (b.Owner != null && b.Owner.Body == b) b.Owner.Body = null;
     }
 
@@ -391,6 +451,7 @@ public sealed partial class PhysicsWorld : IDisposable
         b.Live = true;
         b.Generation++;
         AddLive(b);
+        TriggersMoved(b);
         RefreshColliderFrames(b);
         UpdateMass(b);
         ApplyMaterial(b);
@@ -515,8 +576,13 @@ public sealed partial class PhysicsWorld : IDisposable
         var motion = DesiredMotion(b);
         if (body.MotionType != motion)
         {
-            // Kinematic and static bodies never touch each other: such pairs end now, for both sides.
-            if (motion != MotionType.Dynamic) EndContactsWithNonDynamic(b);
+            // Kinematic and static bodies never touch each other: such pairs end now, for both sides;
+            // and triggers only hold dynamic bodies.
+            if (motion != MotionType.Dynamic)
+            {
+                EndContactsWithNonDynamic(b);
+                foreach (var c in b.Colliders) EndMemberships(c);
+            }
             body.MotionType = motion;
             if (motion == MotionType.Kinematic)
             {
@@ -703,7 +769,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 for (int i = 0; i < c.ShapeCount; i++) b.Body.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
         }
         ReleaseShapes(c);
-        c.BuildShapes(frame);
+        c.BuildShapes(this, frame);
         for (int i = 0; i < c.ShapeCount; i++) shapesById[c.Shapes[i].ShapeId] = c.Shapes[i];
         c.BuiltFrame = frame;
         c.BuiltParamsVersion = c.ParamsVersion;
@@ -717,8 +783,55 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void ReleaseShapes(Collider c)
     {
-        for (int i = 0; i < c.ShapeCount; i++) shapesById.Remove(c.Shapes[i].ShapeId);
-        c.SetShapes(Array.Empty<RigidBodyShape>(), 0);
+        for (int i = 0; i < c.ShapeCount; i++)
+        {
+            var s = c.Shapes[i];
+            shapesById.Remove(s.ShapeId);
+            if (s is ColliderBoxShape box)
+            {
+                box.Collider = null!;
+                spareBoxes.Push(box);
+            }
+            else if (s is ColliderSphereShape sphere)
+            {
+                sphere.Collider = null!;
+                spareSpheres.Push(sphere);
+            }
+        }
+        c.ForgetShapes();
+    }
+
+    // Boxes and spheres, like engine bodies, are made in batches so that they lie together in memory.
+    private readonly Stack<ColliderBoxShape> spareBoxes = new();
+    private readonly Stack<ColliderSphereShape> spareSpheres = new();
+    private int shapesMade;
+
+    internal ColliderBoxShape TakeBox(Collider c, JVector size)
+    {
+        if (spareBoxes.Count == 0)
+        {
+            int batch = Math.Clamp(shapesMade / 2, 64, 1024);
+            shapesMade += batch;
+            for (int i = 0; i < batch; i++) spareBoxes.Push(new ColliderBoxShape());
+        }
+        var box = spareBoxes.Pop();
+        box.Collider = c;
+        box.Size = size;
+        return box;
+    }
+
+    internal ColliderSphereShape TakeSphere(Collider c, float radius)
+    {
+        if (spareSpheres.Count == 0)
+        {
+            int batch = Math.Clamp(shapesMade / 8, 16, 256);
+            shapesMade += batch;
+            for (int i = 0; i < batch; i++) spareSpheres.Push(new ColliderSphereShape());
+        }
+        var sphere = spareSpheres.Pop();
+        sphere.Collider = c;
+        sphere.Radius = radius;
+        return sphere;
     }
 
     private void RefreshColliderFrames(PhysicsBody b)
@@ -743,6 +856,7 @@ public sealed partial class PhysicsWorld : IDisposable
             c.BuiltParamsVersion = c.ParamsVersion;
         }
         else Rebuild(c, frame);
+        c.TriggerFullLook = true;
         if (b == null) return;
         UpdateMass(b);
         if (b.Live)

@@ -45,12 +45,12 @@ public sealed class SphereCollider : Collider
         return offset.LengthSquared() < 1e-12f;
     }
 
-    internal override void BuildShapes(in ShapeFrame frame)
+    internal override void BuildShapes(PhysicsWorld world, in ShapeFrame frame)
     {
         float r = Scaled(frame.Scale);
         if (IsPlain(frame, out var offset))
         {
-            sphere = new ColliderSphereShape(this, r);
+            sphere = world.TakeSphere(this, r);
             placed = null;
             SetShapes(new RigidBodyShape[] { sphere }, 1);
         }
@@ -80,9 +80,9 @@ public sealed class SphereCollider : Collider
         return false;
     }
 
-    private protected override void ResetRuntime()
+    internal override void ForgetShapes()
     {
-        base.ResetRuntime();
+        base.ForgetShapes();
         sphere = null;
         placed = null;
     }

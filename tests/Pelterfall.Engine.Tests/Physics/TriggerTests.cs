@@ -113,4 +113,58 @@ public class TriggerTests
         Assert.Equal(2, PhysicsKit.Rec(cube).Enters.Count);
         Assert.Equal(2, PhysicsKit.Rec(volume).Enters.Count);
     }
+
+    [Fact]
+    public void ATriggerMovedOntoASleepingBodyOrSwitchedOnAroundItFindsIt()
+    {
+        using var k = new PhysicsKit();
+        k.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 4));
+        var cube = k.DynamicBox("cube", new Vector3(5, 0.05f, 0), 0.1f, record: true);
+        var volume = k.Box("volume", new Vector3(0, 0.25f, 0), new Vector3(1, 0.6f, 1), record: true, trigger: true);
+        k.Step(120);
+        Assert.True(cube.IsSleeping);
+        Assert.Empty(PhysicsKit.Rec(cube).Enters);
+
+        volume.Transform.Position = new Vector3(5, 0.25f, 0); // moved by its transform onto the sleeping cube
+        k.Step();
+        Assert.Single(PhysicsKit.Rec(cube).Enters);
+        Assert.True(cube.IsSleeping);
+
+        var col = volume.GetComponent<BoxCollider>()!;
+        col.Enabled = false;
+        k.Step();
+        Assert.Single(PhysicsKit.Rec(cube).Exits);
+        col.Enabled = true;
+        k.Step();
+        Assert.Equal(2, PhysicsKit.Rec(cube).Enters.Count);
+        k.Step(20);
+        Assert.Equal(2, PhysicsKit.Rec(cube).Enters.Count);
+        Assert.Single(PhysicsKit.Rec(cube).Exits);
+
+        // A sleeping member that turns kinematic leaves at once.
+        cube.IsKinematic = true;
+        k.Step();
+        Assert.Equal(2, PhysicsKit.Rec(cube).Exits.Count);
+        Assert.Equal(0, k.World.LinkCount);
+    }
+
+    [Fact]
+    public void ABodyLeavingATriggerWhileOthersSleepInsideLeavesAlone()
+    {
+        using var k = new PhysicsKit();
+        k.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 4));
+        var volume = k.Box("volume", new Vector3(0, 0.25f, 0), new Vector3(2, 0.6f, 2), record: true, trigger: true);
+        var sleepers = new List<Rigidbody>();
+        for (int i = 0; i < 5; i++) sleepers.Add(k.DynamicBox("s" + i, new Vector3(-0.8f + 0.4f * i, 0.05f, 0.5f), 0.1f));
+        var mover = k.DynamicBox("mover", new Vector3(0, 0.05f, -0.5f), 0.1f, record: true);
+        k.Step(120);
+        Assert.All(sleepers, s => Assert.True(s.IsSleeping));
+        Assert.Equal(6, PhysicsKit.Rec(volume).Enters.Count);
+        mover.Position = new Vector3(6, 0.05f, 0);
+        k.Step(2);
+        Assert.Single(PhysicsKit.Rec(volume).Exits);
+        Assert.Same(mover.GetComponent<BoxCollider>(), PhysicsKit.Rec(volume).Exits[0].Other);
+        Assert.Single(PhysicsKit.Rec(mover).Exits);
+        Assert.Equal(5 + 6, k.World.LinkCount); // five memberships, and six cubes on the floor
+    }
 }

@@ -1,0 +1,22 @@
+namespace Pelterfall.Engine.Physics;
+
+/// <summary>
+/// Where the physics steps' time goes, and what the layer allocates: filled while set on
+/// <see cref="PhysicsWorld.Profile"/> (benchmarks and tests), untouched otherwise. Times are Stopwatch ticks.
+/// </summary>
+internal sealed class PhysicsProfile
+{
+    public long Steps;
+    public long SyncTicks, EngineTicks, WriteBackTicks, TriggerTicks, EndTicks, DeliverTicks;
+
+    /// <summary>
+    /// Bytes allocated on the stepping thread by the layer: its own work before and after the engine's step,
+    /// its engine callbacks and the notice delivery (the components' callbacks included); not the engine's.
+    /// </summary>
+    public long LayerBytes;
+
+    public void Clear()
+    {
+        Steps = SyncTicks = EngineTicks = WriteBackTicks = TriggerTicks = EndTicks = DeliverTicks = LayerBytes = 0;
+    }
+}
