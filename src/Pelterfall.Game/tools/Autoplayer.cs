@@ -4,7 +4,7 @@ using Pelterfall.Engine.Input;
 using Pelterfall.Engine.UI;
 
 /// <summary>
-/// Plays the game on a headless host as a player would: buys extra balls and presses play when the
+/// Plays the game on a headless host as a player would: shops for upgrades and presses play when the
 /// menu shows, throws at the pieces still standing until the level is won or the balls run out,
 /// and waits for the next level to load.
 /// </summary>
@@ -22,9 +22,10 @@ public sealed class Autoplayer
     // Game seconds a level may take before it counts as stuck.
     private const float MaxLevelSeconds = 300f;
 
-    private const int MaxBallPurchases = 5;
+    // Enough for every upgrade to reach its limit; the wallet runs out long before.
+    private const int MaxPurchases = 100;
 
-    // About what a full-speed strike with the starting slingshot takes off a box.
+    // About what a full-speed strike with the starting slingshot and no power bought takes off a box.
     private const float DirectHitDamage = 7f;
     private const float FootingBonus = 0.6f;
 
@@ -53,7 +54,7 @@ public sealed class Autoplayer
         host.Frame();
         if (!gpm.hasGameStarted)
         {
-            BuyBalls();
+            Shop();
             PressPlay();
         }
 
@@ -100,13 +101,14 @@ public sealed class Autoplayer
     {
         var standing = StandingPieces();
         float blast = UpgradeManager.Instance?.blastRadius ?? 0.5f;
+        float hit = DirectHitDamage * MathF.Max(SlingshotManager.Instance?.damamge_power ?? 1f, 1f);
         StandingPiece? best = null;
         float bestScore = float.NegativeInfinity;
         foreach (var piece in standing)
         {
             // Throws come from +x: the ball meets the side of the piece that faces the slingshot.
             var struck = piece.Position + new Vector3(piece.Size.X * 0.5f, 0f, 0f);
-            float score = (piece.Health <= DirectHitDamage ? 1f : 0.3f) + 0.01f * MathF.Min(piece.Health, DirectHitDamage);
+            float score = (piece.Health <= hit ? 1f : 0.3f) + 0.01f * MathF.Min(piece.Health, hit);
             // A piece standing on the belt dams the debris, and the debris soon buries it: first, while it can be seen.
             if (piece.Position.Y - piece.Size.Y * 0.5f <= PlaySpace.BeltTopY + 0.05f) score += FootingBonus;
             foreach (var other in standing)
@@ -127,14 +129,36 @@ public sealed class Autoplayer
     private static bool Nearer(StandingPiece a, StandingPiece b) =>
         a.Position.X > b.Position.X + 0.05f || (MathF.Abs(a.Position.X - b.Position.X) <= 0.05f && a.Position.Y > b.Position.Y);
 
-    /// <summary>Spends the wallet on extra balls for this level while the shop offers them.</summary>
-    private void BuyBalls()
+    /// <summary>
+    /// Spends the wallet as a sensible player would: over and over, the cheapest of the upgrades that help
+    /// this level (balls, power, length, size), and more room for balls once the balls are capped.
+    /// </summary>
+    private void Shop()
     {
         var shop = UpgradeManager.Instance;
-        if (shop == null) return;
-        for (int i = 0; i < MaxBallPurchases && shop.Button_Balls.interactable; i++)
+        var prices = UpgradeCalculate.Instance;
+        var supply = SlingshotManager.Instance;
+        if (shop == null || prices == null || supply == null) return;
+        var offers = new (Button Button, Func<BigNumber> Price, Action Buy)[]
         {
-            shop.ButtonPress_Balls();
+            (shop.Button_Balls, () => prices.Cost_Balls, shop.ButtonPress_Balls),
+            (shop.Button_power, () => prices.Cost_Power, shop.ButtonPress_Power),
+            (shop.Button_Length, () => prices.Cost_Length, shop.ButtonPress_Length),
+            (shop.Button_Size, () => prices.Cost_Size, shop.ButtonPress_Size),
+            (shop.Button_MaxBalls, () => prices.Cost_MaxBalls, shop.ButtonPress_MaxBalls),
+        };
+        for (int i = 0; i < MaxPurchases; i++)
+        {
+            bool ballsCapped = supply.balls_current >= supply.balls_Max;
+            (Button Button, Func<BigNumber> Price, Action Buy)? cheapest = null;
+            foreach (var offer in offers)
+            {
+                if (!offer.Button.interactable || (offer.Button == shop.Button_MaxBalls && !ballsCapped)) continue;
+                if (cheapest is not { } c || offer.Price() < c.Price()) cheapest = offer;
+            }
+            if (cheapest is not { } chosen) break;
+            chosen.Buy();
+            // The buttons' availability follows the wallet and the limits at the end of a frame.
             host.Frame();
         }
     }
