@@ -26,7 +26,7 @@ namespace Pelterfall.Bench;
 /// with only what the same motion needs: begin events on the balls and the same blast, after the step.
 ///
 /// The two worlds run in lockstep (a step of ours, a step of bare, ...), so that the load of the machine
-/// weighs on both alike. They play the scene once to warm up, then are reset (ours through the pool path:
+/// weighs on both alike. They play the scene twice to warm up, then are reset (ours through the pool path:
 /// objects deactivated, put back and reactivated) and play it <c>--repeat</c> times. A step's time is
 /// Step + DeliverNotices for ours, Step + the blast work for bare; allocations are counted around each
 /// world's steps on all threads.
@@ -51,7 +51,12 @@ internal static class PhysicsBench
         var bareTimes = new List<double>(steps * repeat);
         var profile = new PhysicsProfile();
 
-        Play(ours, bare, steps, null, null); // warm-up
+        // Warm-up: a play from the scene as built, and one from a reset, so that every table has met its largest
+        // load before anything is counted (the measured plays start from a reset too).
+        Play(ours, bare, steps, null, null);
+        ours.Reset();
+        bare.Reset();
+        Play(ours, bare, steps, null, null);
         ours.Profile(profile);
         long oursBytes = 0, bareBytes = 0;
         int freedOurs = 0, freedBare = 0;

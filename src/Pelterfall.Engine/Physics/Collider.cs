@@ -36,6 +36,8 @@ public abstract class Collider : Component, ICloneNotified
     internal int FirstMember = -1;
     internal int TriggerIndex = -1;
     internal bool TriggerFullLook;
+    /// <summary>This step, the trigger's place among the triggers at rest, or −1.</summary>
+    internal int QuietSlot = -1;
 
     /// <summary>A trigger makes no contacts: it reports dynamic bodies entering and leaving it.</summary>
     public bool IsTrigger
@@ -117,7 +119,12 @@ public abstract class Collider : Component, ICloneNotified
     /// <summary>Copies <see cref="TriggerMemberships"/> onto the shapes, where the per-step trigger loop reads it.</summary>
     internal void CopyMemberships()
     {
-        for (int i = 0; i < ShapeCount; i++) ((IColliderShape)Shapes[i]).Memberships = TriggerMemberships;
+        for (int i = 0; i < ShapeCount; i++)
+        {
+            var s = (IColliderShape)Shapes[i];
+            s.Memberships = TriggerMemberships;
+            s.FirstMembership = FirstMembership;
+        }
     }
 
     void ICloneNotified.AfterClone(Component source) => ResetRuntime();
@@ -141,6 +148,7 @@ public abstract class Collider : Component, ICloneNotified
         FirstMember = -1;
         TriggerIndex = -1;
         TriggerFullLook = false;
+        QuietSlot = -1;
     }
 }
 

@@ -9,6 +9,9 @@ internal sealed class PhysicsProfile
     public long Steps;
     public long SyncTicks, EngineTicks, WriteBackTicks, TriggerTicks, EndTicks, DeliverTicks;
 
+    /// <summary>The layer's ticks inside the current engine step, taken out of <see cref="EngineTicks"/>.</summary>
+    internal long LastLayerTicks;
+
     /// <summary>
     /// Bytes allocated on the stepping thread by the layer: its own work before and after the engine's step,
     /// its engine callbacks and the notice delivery (the components' callbacks included); not the engine's.
@@ -17,6 +20,6 @@ internal sealed class PhysicsProfile
 
     public void Clear()
     {
-        Steps = SyncTicks = EngineTicks = WriteBackTicks = TriggerTicks = EndTicks = DeliverTicks = LayerBytes = 0;
+        Steps = SyncTicks = EngineTicks = WriteBackTicks = TriggerTicks = EndTicks = DeliverTicks = LayerBytes = LastLayerTicks = 0;
     }
 }

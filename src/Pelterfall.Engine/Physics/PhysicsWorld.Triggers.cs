@@ -92,6 +92,7 @@ public sealed partial class PhysicsWorld
             else
             {
                 if (quiet == quietTriggers.Length) Array.Resize(ref quietTriggers, quiet * 2);
+                t.QuietSlot = quiet;
                 quietTriggers[quiet++] = view;
             }
         }
@@ -109,7 +110,11 @@ public sealed partial class PhysicsWorld
                 li = next;
             }
         }
-        for (int i = 0; i < quiet; i++) quietTriggers[i] = default;
+        for (int i = 0; i < quiet; i++)
+        {
+            quietTriggers[i].Trigger.QuietSlot = -1;
+            quietTriggers[i] = default;
+        }
         proxies.Clear();
     }
 
@@ -145,9 +150,19 @@ public sealed partial class PhysicsWorld
         var active = world.DynamicTree.Proxies.Active;
         for (int i = 0; i < active.Length; i++)
         {
-            // Only the shape is read for what lies outside every trigger and belongs to none (most of it).
-            if (!ColliderShapes.Of(active[i], out var shape, out int memberships)) continue;
+            // Only the shape is read for what lies outside every trigger and belongs to none (most of it),
+            // and for a member of one trigger at rest that is still well inside it.
+            if (!ColliderShapes.Of(active[i], out var shape, out int memberships, out int firstMembership)) continue;
             var wb = shape.WorldBoundingBox;
+            if (memberships == 1 && quiet == 1)
+            {
+                ref var m = ref links[firstMembership];
+                if (m.ColliderA.QuietSlot == 0 && quietTriggers[0].Aligned && Contains(in quietTriggers[0].Exact, wb))
+                {
+                    m.Stamp = stamp;
+                    continue;
+                }
+            }
             int first = 0;
             while (first < quiet && JBoundingBox.Disjoint(in quietTriggers[first].Bounds, in wb)) first++;
             if (memberships == 0 && first == quiet) continue;

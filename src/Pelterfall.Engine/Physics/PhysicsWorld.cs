@@ -18,7 +18,9 @@ namespace Pelterfall.Engine.Physics;
 /// (multithreaded by default); dynamic poses are written back to their transforms; trigger volumes are
 /// tested; contact and trigger notices are collected and, after the step, delivered on the main thread in
 /// a fixed order (ends and exits before begins and enters, then by creation order of the bodies or
-/// colliders), whatever the threads did.</para>
+/// colliders), whatever the threads did. The work before and after the engine's own runs in its pre- and
+/// post-step callbacks, where its worker threads are awake: the transform poll and the write-back of
+/// stand-alone transforms run there in parallel batches when there are many bodies.</para>
 ///
 /// <para>Which pairs notify. Contacts: any two solid colliders of different bodies whose layers meet and
 /// of which at least one body is dynamic (dynamic–dynamic, dynamic–kinematic, dynamic–static);
@@ -59,6 +61,11 @@ public sealed partial class PhysicsWorld : IDisposable
         world = new World { Gravity = new JVector(0f, -9.81f, 0f) };
         Array.Fill(layerMasks, uint.MaxValue);
         layerFilter = new LayerFilter(this);
+        pollBatch = PollBatch;
+        writeBatch = WriteBatch;
+        // Our work before and after the engine's own runs inside its step, while its worker threads are awake.
+        world.PreStep += OnPreStep;
+        world.PostStep += OnPostStep;
         host.Lifecycle.ObjectLayerChanged += OnObjectLayerChanged;
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
@@ -156,47 +163,60 @@ public sealed partial class PhysicsWorld : IDisposable
             for (int i = 0; i < liveCount; i++) ApplyDamping(live[i]);
         }
         var p = Profile;
-        long a0 = p != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         long t0 = p != null ? Stopwatch.GetTimestamp() : 0;
-        SyncFromTransforms(dt);
-        long t1 = 0, a1 = 0, a2 = 0;
-        if (p != null)
-        {
-            t1 = Stopwatch.GetTimestamp();
-            a1 = GC.GetAllocatedBytesForCurrentThread();
-        }
         collectingStep = true;
         try
         {
+            // The engine calls back: OnPreStep (transforms to bodies), contact events, OnPostStep (the rest).
             world.Step(dt, Multithreaded);
-            long t2 = 0;
-            if (p != null)
-            {
-                t2 = Stopwatch.GetTimestamp();
-                a2 = GC.GetAllocatedBytesForCurrentThread();
-            }
-            FinishDrives();
-            WriteBack();
-            long t3 = p != null ? Stopwatch.GetTimestamp() : 0;
-            UpdateTriggers();
-            long t4 = p != null ? Stopwatch.GetTimestamp() : 0;
-            ProcessPendingEnds();
-            if (p != null)
-            {
-                p.Steps++;
-                p.SyncTicks += t1 - t0;
-                p.EngineTicks += t2 - t1;
-                p.WriteBackTicks += t3 - t2;
-                p.TriggerTicks += t4 - t3;
-                p.EndTicks += Stopwatch.GetTimestamp() - t4;
-            }
         }
         finally
         {
             collectingStep = false;
             FlushStepNotices();
-            // Everything on this thread but the engine's own step (our engine callbacks are counted apart).
-            if (p != null) p.LayerBytes += a1 - a0 + GC.GetAllocatedBytesForCurrentThread() - a2;
+            if (p != null)
+            {
+                p.Steps++;
+                p.EngineTicks += Stopwatch.GetTimestamp() - t0 - p.LastLayerTicks;
+                p.LastLayerTicks = 0;
+            }
+        }
+    }
+
+    private void OnPreStep(TimeStep step)
+    {
+        var p = Profile;
+        long t0 = p != null ? Stopwatch.GetTimestamp() : 0;
+        long a0 = p != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        SyncFromTransforms(step.StepDt);
+        if (p != null)
+        {
+            long ticks = Stopwatch.GetTimestamp() - t0;
+            p.SyncTicks += ticks;
+            p.LastLayerTicks += ticks;
+            p.LayerBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+        }
+    }
+
+    private void OnPostStep(TimeStep step)
+    {
+        var p = Profile;
+        long t0 = p != null ? Stopwatch.GetTimestamp() : 0;
+        long a0 = p != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        FinishDrives();
+        WriteBack();
+        long t1 = p != null ? Stopwatch.GetTimestamp() : 0;
+        UpdateTriggers();
+        long t2 = p != null ? Stopwatch.GetTimestamp() : 0;
+        ProcessPendingEnds();
+        if (p != null)
+        {
+            long t3 = Stopwatch.GetTimestamp();
+            p.WriteBackTicks += t1 - t0;
+            p.TriggerTicks += t2 - t1;
+            p.EndTicks += t3 - t2;
+            p.LastLayerTicks += t3 - t0;
+            p.LayerBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
         }
     }
 
@@ -210,15 +230,60 @@ public sealed partial class PhysicsWorld : IDisposable
         SyncFromTransforms(0f);
     }
 
+    // With many bodies and worker threads at hand, the poll of the transforms (a read of each) runs in parallel
+    // batches that list what changed; the changes are then applied here, in the order of the bodies.
+    private const int ParallelPollMin = 512;
+    private const int ParallelWriteMin = 256;
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> pollBatch;
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> writeBatch;
+    private int[] batchFound = new int[64];
+    private int[] batchCount = new int[64];
+
+    private int Parts => Math.Max(1, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount);
+
     private void SyncFromTransforms(float dt)
     {
         var entries = sync;
-        for (int i = 0; i < liveCount; i++)
+        int n = liveCount;
+        if (!Multithreaded || n < ParallelPollMin)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                ref var e = ref entries[i];
+                if (e.Transform.Version != e.Seen) SyncBody(live[i], dt);
+                else if (e.Children) SyncChildColliders(live[i]);
+            }
+            return;
+        }
+        if (batchFound.Length < n) Array.Resize(ref batchFound, Math.Max(n, batchFound.Length * 2));
+        if (batchCount.Length < n) Array.Resize(ref batchCount, batchFound.Length);
+        int parts = Parts;
+        Jitter2.Parallelization.Parallel.ForBatch(0, n, parts, pollBatch, true);
+        for (int part = 0; part < parts; part++)
+        {
+            Jitter2.Parallelization.Parallel.GetBounds(n, parts, part, out int start, out int end);
+            if (start >= end) continue;
+            int count = batchCount[start];
+            for (int k = 0; k < count; k++)
+            {
+                int i = batchFound[start + k];
+                ref var e = ref entries[i];
+                if (e.Transform.Version != e.Seen) SyncBody(live[i], dt);
+                else SyncChildColliders(live[i]);
+            }
+        }
+    }
+
+    private void PollBatch(Jitter2.Parallelization.Parallel.Batch batch)
+    {
+        var entries = sync;
+        int found = 0;
+        for (int i = batch.Start; i < batch.End; i++)
         {
             ref var e = ref entries[i];
-            if (e.Transform.Version != e.Seen) SyncBody(live[i], dt);
-            else if (e.Children) SyncChildColliders(live[i]);
+            if (e.Transform.Version != e.Seen || e.Children) batchFound[batch.Start + found++] = i;
         }
+        batchCount[batch.Start] = found;
     }
 
     private void SyncBody(PhysicsBody b, float dt)
@@ -318,16 +383,49 @@ public sealed partial class PhysicsWorld : IDisposable
     private void WriteBack()
     {
         var active = world.RigidBodies.Active;
-        for (int i = 0; i < active.Length; i++)
+        int n = active.Length;
+        if (!Multithreaded || n < ParallelWriteMin)
+        {
+            for (int i = 0; i < n; i++) WriteBack(active[i]);
+            return;
+        }
+        // In parallel for the bodies whose transform stands alone (no parent, no children: writing it touches
+        // nothing else); the others afterwards, here.
+        if (batchFound.Length < n) Array.Resize(ref batchFound, Math.Max(n, batchFound.Length * 2));
+        if (batchCount.Length < n) Array.Resize(ref batchCount, batchFound.Length);
+        int parts = Parts;
+        Jitter2.Parallelization.Parallel.ForBatch(0, n, parts, writeBatch, true);
+        for (int part = 0; part < parts; part++)
+        {
+            Jitter2.Parallelization.Parallel.GetBounds(n, parts, part, out int start, out int end);
+            if (start >= end) continue;
+            int count = batchCount[start];
+            for (int k = 0; k < count; k++) WriteBack(active[batchFound[start + k]]);
+        }
+    }
+
+    private void WriteBatch(Jitter2.Parallelization.Parallel.Batch batch)
+    {
+        var active = world.RigidBodies.Active;
+        int deferred = 0;
+        for (int i = batch.Start; i < batch.End; i++)
         {
             var rb = active[i];
-            ref var d = ref rb.Data;
-            if (d.MotionType != MotionType.Dynamic || rb.Tag is not PhysicsBody b || !b.Live) continue;
-            var t = b.Transform;
-            t.SetPositionAndRotation(d.Position.ToV(), d.Orientation.ToQ());
-            // The body's own transform bumps its version on every change, read or not.
-            sync[b.LiveIndex].Seen = t.Version;
+            if (rb.Tag is PhysicsBody b && (b.Transform.Parent != null || b.Transform.ChildCount != 0))
+                batchFound[batch.Start + deferred++] = i;
+            else WriteBack(rb);
         }
+        batchCount[batch.Start] = deferred;
+    }
+
+    private void WriteBack(RigidBody rb)
+    {
+        ref var d = ref rb.Data;
+        if (d.MotionType != MotionType.Dynamic || rb.Tag is not PhysicsBody b || !b.Live) return;
+        var t = b.Transform;
+        t.SetPositionAndRotation(d.Position.ToV(), d.Orientation.ToQ());
+        // The body's own transform bumps its version on every change, read or not.
+        sync[b.LiveIndex].Seen = t.Version;
     }
 
     /// <summary>The transform's version after a read, so that any later change shows as a new version.</summary>
@@ -910,6 +1008,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if (disposed) return;
         disposed = true;
         host.Lifecycle.ObjectLayerChanged -= OnObjectLayerChanged;
+        world.PreStep -= OnPreStep;
+        world.PostStep -= OnPostStep;
         world.Dispose();
     }
 }

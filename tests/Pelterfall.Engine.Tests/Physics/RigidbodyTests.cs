@@ -213,4 +213,34 @@ public class RigidbodyTests
         Assert.True(k.World.Raycast(new Vector3(-5, 3, 0), Vector3.UnitX, out var hit));
         Assert.Same(box, hit.GameObject);
     }
+
+    [Fact]
+    public void WithManyBodiesTheParallelPollAndWriteBackMissNothing()
+    {
+        using var k = new PhysicsKit();
+        Assert.True(k.World.Multithreaded);
+        var statics = new List<Pelterfall.Engine.Scene.GameObject>();
+        for (int i = 0; i < 600; i++) statics.Add(k.Box("s" + i, new Vector3(i % 30, -20 - i / 30, 50), new Vector3(0.2f)));
+        var falling = new List<Rigidbody>();
+        for (int i = 0; i < 300; i++) falling.Add(k.DynamicBox("d" + i, new Vector3(i % 20, 10 + i / 20, 0), 0.1f));
+        // One under a parent: written back through its parent's space, not in the parallel batch.
+        var holder = k.Host.CreateObject("holder");
+        holder.Transform.Position = new Vector3(100, 0, 0);
+        var child = k.Host.CreateObject("child", holder.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 10, 0);
+        var childBody = child.AddComponent<Rigidbody>();
+        child.AddComponent<BoxCollider>().Size = new Vector3(0.1f);
+        Assert.True(k.World.LiveBodyCount > 512);
+
+        k.Step(25); // 0.5 s of fall
+        Assert.All(falling, rb => Assert.Equal(rb.Position, rb.Transform.Position));
+        Assert.All(falling, rb => Assert.True(rb.Transform.Position.Y < 9.5f + (falling.IndexOf(rb) / 20)));
+        Assert.Equal(childBody.Position, child.Transform.Position);
+        Assert.True(child.Transform.LocalPosition.Y < 9.5f);
+
+        statics[437].Transform.Position = new Vector3(7, 3, 50);
+        k.Step();
+        Assert.True(k.World.Raycast(new Vector3(7, 3, 45), Vector3.UnitZ, out var hit));
+        Assert.Same(statics[437], hit.GameObject);
+    }
 }
