@@ -197,6 +197,8 @@ public sealed class GameObject
         for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RaiseActivationTree();
     }
 
+    internal void MarkInactive() => ActiveInHierarchy = false;
+
     internal void MarkDestroyedNow()
     {
         Destroyed = true;

@@ -48,12 +48,12 @@ internal sealed class Lifecycle
             if (info.Has(Callbacks.Update)) updates.Add(c);
             if (info.Has(Callbacks.LateUpdate)) lateUpdates.Add(c);
             if (info.Has(Callbacks.AppEvents)) appListeners.Add(c);
-            Call(c, static x => x.OnCreated());
+            Call(c, static x => x.OnCreated(), nameof(Component.OnCreated));
             if (c.Destroyed || !c.GameObject.ActiveInHierarchy) return;
         }
         if (!c.Enabled || c.Activated) return;
         c.Activated = true;
-        Call(c, static x => x.OnActivated());
+        Call(c, static x => x.OnActivated(), nameof(Component.OnActivated));
         QueueStart(c);
     }
 
@@ -62,7 +62,7 @@ internal sealed class Lifecycle
     {
         if (!c.Activated) return;
         c.Activated = false;
-        Call(c, static x => x.OnDeactivated());
+        Call(c, static x => x.OnDeactivated(), nameof(Component.OnDeactivated));
     }
 
     public void ObjectDeactivated(GameObject obj)
@@ -106,7 +106,7 @@ internal sealed class Lifecycle
                 // An earlier start in the batch may have switched this one off.
                 if (c.Started || !c.IsActiveAndEnabled) continue;
                 c.Started = true;
-                if (c.TypeInfo.Has(Callbacks.Start)) Call(c, static x => x.OnStart());
+                if (c.TypeInfo.Has(Callbacks.Start)) Call(c, static x => x.OnStart(), nameof(Component.OnStart));
             }
         }
         startBatch.Clear();
@@ -229,6 +229,8 @@ internal sealed class Lifecycle
         foreach (var o in destroyWalk)
         {
             if (!o.ActiveInHierarchy) continue;
+            // As with switching off: the object no longer counts as active while it hears it.
+            o.MarkInactive();
             foreach (var c in o.ComponentList)
                 if (!c.Destroyed) Deactivate(c);
         }
@@ -237,7 +239,7 @@ internal sealed class Lifecycle
             foreach (var c in o.ComponentList)
             {
                 if (c.Destroyed) continue;
-                if (c.Created) Call(c, static x => x.OnDestroyed());
+                if (c.Created) Call(c, static x => x.OnDestroyed(), nameof(Component.OnDestroyed));
                 c.Destroyed = true;
             }
             if (o.RunningSequences > 0) host.Sequences.StopOwnedBy(o);
@@ -253,7 +255,7 @@ internal sealed class Lifecycle
     {
         if (c.Destroyed) return;
         Deactivate(c);
-        if (c.Created) Call(c, static x => x.OnDestroyed());
+        if (c.Created) Call(c, static x => x.OnDestroyed(), nameof(Component.OnDestroyed));
         c.Destroyed = true;
         host.Sequences.StopOwnedBy(c);
         c.GameObject.ComponentList.Remove(c);
@@ -266,9 +268,9 @@ internal sealed class Lifecycle
         for (int i = 0; i < obj.Transform.ChildCount; i++) Collect(obj.Transform.GetChild(i).GameObject, into);
     }
 
-    private void Call(Component c, Action<Component> callback)
+    private void Call(Component c, Action<Component> callback, string name)
     {
         try { callback(c); }
-        catch (Exception e) { host.ReportCallbackFault(c, callback.Method.Name, e); }
+        catch (Exception e) { host.ReportCallbackFault(c, name, e); }
     }
 }
