@@ -13,6 +13,12 @@ public sealed class CameraRig : Component
     /// <summary>The camera moved; none means the host's main camera.</summary>
     public Camera? camera;
 
+    /// <summary>
+    /// The object placed, with the camera riding on it; none places the camera itself. A mount lets
+    /// moves of the camera's own local position (a shake) show on top of the rig's placement.
+    /// </summary>
+    public Transform? mount;
+
     /// <summary>What the camera frames; none means the rig's own position.</summary>
     public Transform? follow;
 
@@ -36,7 +42,7 @@ public sealed class CameraRig : Component
         var rotation = Transform.Rotation;
         var anchor = follow != null ? follow.Position : Transform.Position;
         ShakeOffset = reactsToImpulses ? RenderWorld.Of(Host).ImpulseOffsetAt(Host.Time.TimeExact) : Vector3.Zero;
-        target.Transform.SetPositionAndRotation(anchor - Vector3.Transform(Vector3.UnitZ, rotation) * cameraDistance + ShakeOffset, rotation);
+        (mount ?? target.Transform).SetPositionAndRotation(anchor - Vector3.Transform(Vector3.UnitZ, rotation) * cameraDistance + ShakeOffset, rotation);
         target.fieldOfView = fieldOfView;
     }
 }

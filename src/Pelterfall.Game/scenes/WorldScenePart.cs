@@ -21,7 +21,9 @@ internal static class WorldScenePart
 
     public static void Build(GameSceneContext ctx)
     {
-        var cameraObject = ctx.Scene.CreateObject("Main Camera");
+        // The rig places the mount; the camera rides it, so a shake of the camera itself shows.
+        var mount = ctx.Scene.CreateObject("Camera mount");
+        var cameraObject = ctx.Scene.CreateObject("Main Camera", mount.Transform);
         var camera = cameraObject.AddComponent<Camera>();
         camera.backgroundColor = new Color(0.55f, 0.78f, 0.95f);
         ctx.MainCamera = camera;
@@ -32,6 +34,7 @@ internal static class WorldScenePart
         rigObject.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
         var rig = rigObject.AddComponent<CameraRig>();
         rig.camera = camera;
+        rig.mount = mount.Transform;
         rig.cameraDistance = PlaySpace.CameraDistance;
         ctx.CameraRig = rig;
 

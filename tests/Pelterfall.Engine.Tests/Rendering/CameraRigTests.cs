@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelterfall.Engine.Rendering;
+using Pelterfall.Engine.Tweening;
 using Pelterfall.Engine.Tests.Support;
 
 namespace Pelterfall.Engine.Tests.Rendering;
@@ -43,6 +44,29 @@ public class CameraRigTests
         rig.VirtualCamera.follow = null;
         t.Host.Frame();
         Assert.True(Vector3.Distance(new Vector3(0, 0, 12), rig.Camera.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void AShakeOfACameraOnAMountShowsAndEndsWhereTheRigPutsIt()
+    {
+        using var t = new TestHost();
+        var rig = Build(t);
+        var mount = t.Host.CreateObject("mount");
+        rig.Camera.Transform.SetParent(mount.Transform, worldPositionStays: false);
+        rig.VirtualCamera.mount = mount.Transform;
+        t.Host.Frame();
+        var rest = rig.Camera.Transform.Position;
+
+        rig.Camera.Transform.ShakePosition(0.5f, 0.3f, 10, 90f, fadeOut: true);
+        float largest = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            t.Host.Frame();
+            largest = MathF.Max(largest, Vector3.Distance(rest, rig.Camera.Transform.Position));
+        }
+        Assert.True(largest > 0.05f, $"the shake never showed ({largest})");
+        t.Host.RunSeconds(0.5f);
+        Assert.True(Vector3.Distance(rest, rig.Camera.Transform.Position) < 1e-4f);
     }
 
     [Fact]
