@@ -5,10 +5,9 @@ using Jitter2.LinearMath;
 namespace Pelterfall.Engine.Physics;
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Center"/> in the object's own space.</summary>
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : CenteredCollider
 {
     private Vector3 size = Vector3.One;
-    private Vector3 center;
     private ColliderBoxShape? box;
     private ColliderTransformedShape? placed;
 
@@ -19,17 +18,6 @@ public sealed class BoxCollider : Collider
         {
             if (size == value) return;
             size = value;
-            ShapeParametersChanged();
-        }
-    }
-
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            if (center == value) return;
-            center = value;
             ShapeParametersChanged();
         }
     }

@@ -4,10 +4,9 @@ using Jitter2.Collision.Shapes;
 namespace Pelterfall.Engine.Physics;
 
 /// <summary>A sphere of <see cref="Radius"/> around <see cref="Center"/>; the largest axis of the lossy scale scales it.</summary>
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : CenteredCollider
 {
     private float radius = 0.5f;
-    private Vector3 center;
     private ColliderSphereShape? sphere;
     private ColliderTransformedShape? placed;
 
@@ -18,17 +17,6 @@ public sealed class SphereCollider : Collider
         {
             if (radius == value) return;
             radius = value;
-            ShapeParametersChanged();
-        }
-    }
-
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            if (center == value) return;
-            center = value;
             ShapeParametersChanged();
         }
     }
