@@ -35,7 +35,7 @@ internal sealed class GameWindow : IDisposable
     private GameWindow(DesktopOptions options)
     {
         this.options = options;
-        window = new NativeWindow(options.Width, options.Height);
+        window = new NativeWindow(options.Width ?? 540, options.Height ?? 960);
         host = new GameHost(new GameHostOptions
         {
             DataDirectory = options.DataDirectory,

@@ -1,12 +1,7 @@
 using Pelterfall.Desktop;
 
-var options = DesktopOptions.Parse(args, Console.Error);
-if (options == null) return 2;
-if (options.ShowHelp)
-{
-    Console.Out.Write(DesktopOptions.Usage);
-    return 0;
-}
+if (DesktopCommandLine.Read(args, Console.Out, Console.Error, out var options) is { } exit) return exit;
+if (!DesktopCommandLine.PrepareDataFolder(options, Console.Error, out _)) return DesktopCommandLine.BadUsage;
 // Opening a window without a usable display crashes inside the native library: check first.
 if (!DisplayCheck.IsUsable(out var problem))
 {

@@ -20,7 +20,7 @@ internal static class RenderBench
 
     public static int Run(DesktopOptions options)
     {
-        using var window = new NativeWindow(options.Width, options.Height);
+        using var window = new NativeWindow(options.Width ?? 540, options.Height ?? 960);
         Raylib.SetTargetFPS(0);
         foreach (int voxels in VoxelCounts) Measure(voxels, options);
         return 0;

@@ -22,4 +22,54 @@ public static class DataFolder
         }
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), AppFolderName);
     }
+
+    /// <summary>
+    /// Makes sure <paramref name="folder"/> can hold the game's files: creates it if missing and
+    /// writes a probe file. On failure <paramref name="problem"/> says why, in words for a player.
+    /// </summary>
+    public static bool TryPrepare(string folder, out string problem)
+    {
+        problem = "";
+        if (string.IsNullOrWhiteSpace(folder))
+        {
+            problem = "is empty";
+            return false;
+        }
+        string full;
+        try
+        {
+            full = Path.GetFullPath(folder);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            problem = "is not a valid path";
+            return false;
+        }
+        if (Path.Exists(full) && !Directory.Exists(full))
+        {
+            problem = "is a file, not a folder";
+            return false;
+        }
+        try
+        {
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"cannot be created ({e.Message.TrimEnd('.')})";
+            return false;
+        }
+        try
+        {
+            // The probe goes away when closed; a unique name never meets a file of the game's.
+            using var probe = new FileStream(Path.Combine(full, $".write-probe-{Guid.NewGuid():N}"), FileMode.CreateNew,
+                FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "is not writable";
+            return false;
+        }
+        return true;
+    }
 }
