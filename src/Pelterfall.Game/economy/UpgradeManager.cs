@@ -1,3 +1,4 @@
+using Pelterfall.Engine.Events;
 using Pelterfall.Engine.Rendering;
 using Pelterfall.Engine.Scene;
 using Pelterfall.Engine.UI;
@@ -51,6 +52,9 @@ public class UpgradeManager : Component
     public const string MultiplyS = "x";
     public bool startRefreshed;
 
+    /// <summary>After each length level bought with coins (a free upgrade does not count for the length skin task).</summary>
+    public GameEvent lengthBoughtEvent = new();
+
     // The blast radius at which more power buys nothing.
     const float PowerLimit = 1f;
 
@@ -67,6 +71,7 @@ public class UpgradeManager : Component
         slingshotManager.updateSlingshotHeightLength(currentLength, slingshot_Power);
         upgradeCalculate.getStatValues();
         update_LengthCost();
+        lengthBoughtEvent.Invoke();
     }
 
     public void ButtonPress_Balls()

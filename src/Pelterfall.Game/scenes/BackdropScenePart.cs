@@ -10,9 +10,9 @@ internal static class BackdropScenePart
     private static readonly Color FarHill = new(0.56f, 0.74f, 0.6f);
     private static readonly Color Cloud = new(1f, 1f, 1f);
 
-    public static void Build(GameSceneContext ctx)
+    public static void Build(Scene scene)
     {
-        var root = ctx.Scene.CreateObject("Backdrop");
+        var root = scene.CreateObject("Backdrop");
         var meadow = Material("Meadow", Meadow);
         var nearHill = Material("Near hill", NearHill);
         var farHill = Material("Far hill", FarHill);

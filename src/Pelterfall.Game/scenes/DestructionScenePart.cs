@@ -64,29 +64,35 @@ internal static class DestructionScenePart
     public const float CoinTrayWidth = 1.1f;
     public const float CoinTrayDepth = 0.45f;
 
-    public static void Build(GameSceneContext ctx)
+    /// <summary>What destruction made: the belt debris rides, the collector that pays for it, and every object pool.</summary>
+    public sealed record Destruction(ConveyourBelt Belt, RandomCoinSpawner Collector, PoolManager Pools);
+
+    public static Destruction Build(Scene scene)
     {
-        var scene = ctx.Scene;
         var belt = BuildBelt(scene);
-        ctx.Belt = belt;
-        BuildCollector(ctx, belt);
-        BuildPools(ctx);
+        var collector = BuildCollector(scene, belt);
+        return new Destruction(belt, collector, BuildPools(scene));
     }
 
-    /// <summary>The debris, voxel, reward-text and coin pools with their templates, and where reward texts rise.</summary>
-    public static void BuildPools(GameSceneContext ctx)
+    /// <summary>
+    /// The pool manager with the debris, voxel, reward-text and coin pools and where reward texts rise;
+    /// the slingshot part adds the ball pools.
+    /// </summary>
+    public static PoolManager BuildPools(Scene scene)
     {
-        var pools = ctx.Pools;
-        pools.smallCubes = new ObjectPool(DebrisTemplate(ctx.Host), DebrisPrewarm);
-        pools.voxelsPool = new ObjectPool(VoxelTemplate(ctx.Host));
-        pools.rewardTextPool = new ObjectPool(RewardTextTemplate(ctx.Host), RewardTextPrewarm);
-        pools.coinsPool = Array.ConvertAll(CoinKinds, kind => new ObjectPool(CoinTemplate(ctx.Host, kind), CoinPrewarm));
+        var host = scene.Host;
+        var pools = scene.CreateObject("Pools").AddComponent<PoolManager>();
+        pools.smallCubes = new ObjectPool(DebrisTemplate(host), DebrisPrewarm);
+        pools.voxelsPool = new ObjectPool(VoxelTemplate(host));
+        pools.rewardTextPool = new ObjectPool(RewardTextTemplate(host), RewardTextPrewarm);
+        pools.coinsPool = Array.ConvertAll(CoinKinds, kind => new ObjectPool(CoinTemplate(host, kind), CoinPrewarm));
 
         // Reward texts rise from above the collector, facing the camera.
-        var anchor = ctx.Scene.CreateObject("Reward text anchor");
+        var anchor = scene.CreateObject("Reward text anchor");
         anchor.Transform.SetPositionAndRotation(new Vector3(CollectorCentre.X + 0.6f, PlaySpace.BeltTopY + 0.6f, BeltDepth * 0.5f),
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         pools.rewardTextSpawnPos = anchor.Transform;
+        return pools;
     }
 
     private static ConveyourBelt BuildBelt(Scene scene)
@@ -127,9 +133,8 @@ internal static class DestructionScenePart
         return belt;
     }
 
-    private static void BuildCollector(GameSceneContext ctx, ConveyourBelt belt)
+    private static RandomCoinSpawner BuildCollector(Scene scene, ConveyourBelt belt)
     {
-        var scene = ctx.Scene;
         var collectorObject = scene.CreateObject("Coin collector");
         collectorObject.Transform.Position = CollectorCentre;
         collectorObject.Transform.LocalScale = CollectorSize;
@@ -159,6 +164,7 @@ internal static class DestructionScenePart
         var coinAudio = collectorObject.AddComponent<AudioSource>();
         coinAudio.clip = AudioClips.Get(AudioClips.Coin);
         collector.coinAudio = coinAudio;
+        return collector;
     }
 
     private static void Wall(Scene scene, Transform parent, string name, Vector3 position, Vector3 size)

@@ -1,18 +1,18 @@
 using Pelterfall.Engine.Scene;
 
-/// <summary>The game scene, where every level is played: each subsystem adds its part, then the parts are wired.</summary>
+/// <summary>The game scene, where every level is played: each part takes what earlier parts made and hands back what it made.</summary>
 internal static class GameScene
 {
     public static void Compose(Scene scene)
     {
-        var ctx = new GameSceneContext(scene);
-        WorldScenePart.Build(ctx);
-        BackdropScenePart.Build(ctx);
-        EconomyScenePart.Build(ctx);
-        FlowScenePart.Build(ctx);
-        SlingshotScenePart.Build(ctx);
-        DestructionScenePart.Build(ctx);
-        MenuScenePart.Build(ctx);
-        ctx.RunBindings();
+        var world = WorldScenePart.Build(scene);
+        BackdropScenePart.Build(scene);
+        var economy = EconomyScenePart.Build(scene, world.Hud);
+        var destruction = DestructionScenePart.Build(scene);
+        var flow = FlowScenePart.Build(scene, world, economy, destruction.Belt);
+        var slingshot = SlingshotScenePart.Build(scene, world, destruction.Pools, flow.Complete);
+        var menu = MenuScenePart.Build(scene, world, economy, flow, slingshot, destruction);
+        // The one loop: the skin selection is built over the supply, and the supply takes its balls from the equipped skin.
+        slingshot.Supply.ball_Skins = menu.Skins.BallSkins;
     }
 }

@@ -4,8 +4,9 @@ using Pelterfall.Engine.Scene;
 using Pelterfall.Engine.UI;
 
 /// <summary>
-/// The menu over the level before play: the level panel, the upgrade shop and the skin shop, with
-/// the two side buttons on the left edge that open the shops and slide out while theirs is open.
+/// The menu over the level before play: the play button, the level panel, the upgrade shop and the skin
+/// shop, with the two side buttons on the left edge that open the shops and slide out while theirs is
+/// open; and the switch to the play view when play is pressed.
 /// </summary>
 internal static class MenuScenePart
 {
@@ -14,23 +15,29 @@ internal static class MenuScenePart
     const float SideButtonRestX = -50f;
     const float SideButtonOpenX = 30f;
 
-    public static void Build(GameSceneContext ctx)
+    /// <summary>What the menu made: <paramref name="Start"/> turns the menu view into the play view.</summary>
+    public sealed record Menu(LevelStart Start, UI_Manager Manager, ShopScenePart.Shop Shop, SkinsScenePart.Built Skins);
+
+    public static Menu Build(Scene scene, WorldScenePart.World world, EconomyScenePart.Economy economy, FlowScenePart.Flow flow,
+        SlingshotScenePart.SlingshotPart slingshot, DestructionScenePart.Destruction destruction)
     {
-        var root = UiFactory.Stretched(ctx.Hud.Transform, "Menu");
+        var start = BuildPlayView(scene, world.Hud.Transform, flow, slingshot);
+
+        var root = UiFactory.Stretched(world.Hud.Transform, "Menu");
         var levelPanel = BuildLevelPanel(root.Transform);
-        var shop = ShopScenePart.Build(ctx, root.Transform);
-        var skins = SkinsScenePart.Build(ctx, root.Transform);
+        var shop = ShopScenePart.Build(scene, root.Transform, flow.Managers, economy.Upgrades, slingshot.Supply, destruction.Belt, flow.Play);
+        var skins = SkinsScenePart.Build(scene, root.Transform, flow.Managers, economy, slingshot, flow.Complete);
 
         var min = UiFactory.Element(root.Transform, "Side button min", UiFactory.BottomLeft, new Vector2(SideButtonRestX, 0), new Vector2(10, 10));
         var max = UiFactory.Element(root.Transform, "Side button max", UiFactory.BottomLeft, new Vector2(SideButtonOpenX, 0), new Vector2(10, 10));
-        var menu = ctx.Managers.AddComponent<UI_Manager>();
+        var menu = flow.Managers.AddComponent<UI_Manager>();
         var upgradeButton = SideButton(root.Transform, "Upgrades side button", "UPGRADES", new Color(0.3f, 0.75f, 0.4f), 470, menu.upgradeButton_toggle);
         // Skins come to players who have finished a few levels: the group starts hidden.
         var sideButtons = UiFactory.Stretched(root.Transform, "Side buttons");
         var skinButton = SideButton(sideButtons.Transform, "Skins side button", "SKINS", new Color(0.35f, 0.55f, 0.95f), 300, menu.skinButton_toggle);
         sideButtons.GameObject.SetActive(false);
 
-        SkinsScenePart.BuildPopUps(ctx, root.Transform, skins);
+        SkinsScenePart.BuildPopUps(root.Transform, skins);
 
         menu.sideButtonMin = min.Transform;
         menu.sideButtonMax = max.Transform;
@@ -44,12 +51,48 @@ internal static class MenuScenePart
         skins.LeftArrow.onClick.AddListener(menu.scrollbarMoveLeft);
         skins.RightArrow.onClick.AddListener(menu.scrollbarMoveRight);
         shop.Extras.spawnFireBallEvent.AddListener(skins.BallSkins.spawnFireBall);
-        shop.LengthBought.AddListener(skins.BallSkins.add_LengthUpgraded);
+        shop.Manager.lengthBoughtEvent.AddListener(skins.BallSkins.add_LengthUpgraded);
 
         // The play button hides the whole menu; a first launch skips it together with the play button.
-        ctx.LevelStart.UpgradeUI = [.. ctx.LevelStart.UpgradeUI, root.Transform];
-        ctx.MenuElements.Add(root.Transform);
-        menu.CompleteUI = ctx.LevelStart.UpgradeUI;
+        start.UpgradeUI = [.. start.UpgradeUI, root.Transform];
+        menu.CompleteUI = start.UpgradeUI;
+        return new Menu(start, menu, shop, skins);
+    }
+
+    /// <summary>
+    /// The play button and its hint, and what play shows instead: the back ("RETRY") button sliding in from
+    /// the left, the control hint and the ball gauge.
+    /// </summary>
+    static LevelStart BuildPlayView(Scene scene, Transform hud, FlowScenePart.Flow flow, SlingshotScenePart.SlingshotPart slingshot)
+    {
+        var play = UiFactory.Button(hud, "Play button", "PLAY", 96f, FlowScenePart.Gold, new Color(0.2f, 0.12f, 0.02f), UiFactory.Bottom,
+            new Vector2(0, 330), new Vector2(520, 180));
+        var tapHint = UiFactory.Label(hud, "Menu hint", "Knock it all down!", 52f, new Color(1, 1, 1, 0.9f), UiFactory.Bottom,
+            new Vector2(0, 540), new Vector2(620, 80));
+
+        var backMin = UiFactory.Element(hud, "Back button min", UiFactory.TopLeft, new Vector2(-200, -100), new Vector2(10, 10));
+        var backMax = UiFactory.Element(hud, "Back button max", UiFactory.TopLeft, new Vector2(40, -100), new Vector2(10, 10));
+        var back = UiFactory.Button(hud, "Back button", "RETRY", 40f, new Color(1, 1, 1, 0.9f), new Color(0.15f, 0.15f, 0.2f),
+            UiFactory.TopLeft, new Vector2(-200, -100), new Vector2(170, 90));
+        var controlHint = UiFactory.Label(hud, "Control hint", "Pull back and let go", 44f, new Color(1, 1, 1, 0.9f),
+            UiFactory.Bottom, new Vector2(0, 120), new Vector2(900, 70));
+        controlHint.GameObject.SetActive(false);
+        var menuCamera = scene.CreateObject("Menu view");
+
+        // On the play managers' object, where the menu finds it at a first launch.
+        var start = flow.Managers.AddComponent<LevelStart>();
+        start.gpm = flow.Play;
+        start.slingshot = slingshot.Slingshot;
+        start.backButtonT = back.Transform;
+        start.backButtonMin = backMin.Transform;
+        start.backButtonMax = backMax.Transform;
+        start.UpgradeUI = [play.Transform, tapHint.Transform];
+        start.waterSlider = slingshot.Gauge.Transform;
+        start.cam_0 = menuCamera.Transform;
+        start.controlNozzle = controlHint.Transform;
+        play.onClick.AddListener(start.hitPlay_Button);
+        back.onClick.AddListener(flow.GameManager.LostGame);
+        return start;
     }
 
     static GameObject BuildLevelPanel(Transform parent)

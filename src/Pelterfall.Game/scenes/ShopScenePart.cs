@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pelterfall.Engine.Audio;
-using Pelterfall.Engine.Events;
 using Pelterfall.Engine.Input;
 using Pelterfall.Engine.Rendering;
 using Pelterfall.Engine.Scene;
@@ -17,20 +16,23 @@ internal static class ShopScenePart
     static readonly Vector2 CardSize = new(475, 180);
     static readonly Color CardColor = new(1f, 1f, 1f, 0.1f);
 
-    /// <summary>What the rest of the menu wires to: <paramref name="LengthBought"/> fires after each length level bought.</summary>
-    public readonly record struct Shop(GameObject Panel, UpgradeManager Manager, CPI_Upgrade Extras, GameEvent LengthBought);
+    /// <summary>What the rest of the menu wires to.</summary>
+    public sealed record Shop(GameObject Panel, UpgradeManager Manager, CPI_Upgrade Extras);
 
-    public static Shop Build(GameSceneContext ctx, Transform parent)
+    /// <summary>The shop's manager sits on <paramref name="managers"/>; its panel goes under <paramref name="parent"/>.</summary>
+    public static Shop Build(Scene scene, Transform parent, GameObject managers, UpgradeCalculate calc, SlingshotManager supply, ConveyourBelt belt,
+        GamePlayManager play)
     {
-        var shop = ctx.Managers.AddComponent<UpgradeManager>();
-        shop.upgradeCalculate = ctx.Upgrades;
+        var shop = managers.AddComponent<UpgradeManager>();
+        shop.upgradeCalculate = calc;
+        shop.slingshotManager = supply;
+        shop.conveyourBelt = belt;
         shop.ballsToAdd = 3;
-        ctx.Upgrades.updatedStats_event.AddListener(shop.refreshUpdates);
+        calc.updatedStats_event.AddListener(shop.refreshUpdates);
 
         var panel = UiFactory.Image(parent, "Upgrade shop", FlowScenePart.Card, UiFactory.Centre, new Vector2(0, 100), new Vector2(1000, 900),
             cornerRadius: 48);
         UiFactory.Label(panel.Transform, "Title", "UPGRADES", 64f, FlowScenePart.Gold, UiFactory.Top, new Vector2(0, -30), new Vector2(900, 80));
-        var calc = ctx.Upgrades;
 
         var length = Card(panel.Transform, 0, 0, "LENGTH", "Longer pull, more power", () => calc.Level_Length);
         var balls = Card(panel.Transform, 0, 1, "BALLS", "More balls this level", () => calc.Level_Balls);
@@ -59,13 +61,7 @@ internal static class ShopScenePart
         shop.multiplierCostText = multiplier.Price;
         shop.multiplierLevelText = multiplier.Level;
 
-        var lengthBought = new GameEvent();
-        length.Buy.onClick.AddListener(() =>
-        {
-            int before = calc.Level_Length;
-            shop.ButtonPress_Length();
-            if (calc.Level_Length > before) lengthBought.Invoke();
-        });
+        length.Buy.onClick.AddListener(shop.ButtonPress_Length);
         balls.Buy.onClick.AddListener(shop.ButtonPress_Balls);
         power.Buy.onClick.AddListener(shop.ButtonPress_Power);
         size.Buy.onClick.AddListener(shop.ButtonPress_Size);
@@ -73,15 +69,9 @@ internal static class ShopScenePart
         maxBalls.Buy.onClick.AddListener(shop.ButtonPress_MaxBalls);
         multiplier.Buy.onClick.AddListener(shop.ButtonPress_Multiplier);
 
-        BuildMultiplierBadge(ctx, shop);
-        var extras = BuildExtraControls(ctx, shop);
-        ctx.AfterBuild(() =>
-        {
-            shop.slingshotManager = ctx.SlingshotManager;
-            shop.conveyourBelt = ctx.Belt;
-            extras.slingshotManager = ctx.SlingshotManager;
-        });
-        return new Shop(panel.GameObject, shop, extras, lengthBought);
+        BuildMultiplierBadge(scene, shop);
+        var extras = BuildExtraControls(scene, shop, supply, play);
+        return new Shop(panel.GameObject, shop, extras);
     }
 
     readonly record struct UpgradeCard(Button Buy, Text Price, Text Level);
@@ -114,16 +104,16 @@ internal static class ShopScenePart
     }
 
     /// <summary>A piggy bank by the collector that shows the coin multiplier once it is above 1.</summary>
-    static void BuildMultiplierBadge(GameSceneContext ctx, UpgradeManager shop)
+    static void BuildMultiplierBadge(Scene scene, UpgradeManager shop)
     {
-        var badge = ctx.Scene.CreateObject("Multiplier badge");
+        var badge = scene.CreateObject("Multiplier badge");
         badge.Transform.Position = new Vector3(PlaySpace.BeltEndX + 0.3f, PlaySpace.BeltTopY + 1.2f, 0.3f);
         var piggy = badge.AddComponent<MeshRenderer>();
         piggy.mesh = Mesh.Sphere;
         piggy.sharedMaterial = new Material("Piggy") { color = new Color(1f, 0.55f, 0.7f) };
         badge.Transform.LocalScale = new Vector3(0.45f, 0.38f, 0.38f);
 
-        var label = ctx.Scene.CreateObject("Multiplier text", badge.Transform);
+        var label = scene.CreateObject("Multiplier text", badge.Transform);
         label.Transform.LocalPosition = new Vector3(0f, 1.4f, 0f);
         // The camera looks at the play plane from +z: turned about y, the text reads the right way round.
         label.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
@@ -137,21 +127,22 @@ internal static class ShopScenePart
         shop.piggyUI = badge.Transform;
     }
 
-    static CPI_Upgrade BuildExtraControls(GameSceneContext ctx, UpgradeManager shop)
+    static CPI_Upgrade BuildExtraControls(Scene scene, UpgradeManager shop, SlingshotManager supply, GamePlayManager play)
     {
-        var holder = ctx.Scene.CreateObject("Extra controls");
+        var holder = scene.CreateObject("Extra controls");
         var extras = holder.AddComponent<CPI_Upgrade>();
         extras.keyCode = FreezeThrowingKey;
         extras.keyCode2 = FireBallKey;
         extras.audioPitchAdd = 0.05f;
         extras.levelUpAudio = holder.AddComponent<AudioSource>();
         extras.levelUpAudio.clip = AudioClips.Get(AudioClips.Pop);
-        var burst = ctx.Scene.CreateObject("Level up effect");
+        var burst = scene.CreateObject("Level up effect");
         burst.Transform.Position = PlaySpace.SlingshotRest;
         extras.levelUpParticles = burst.AddComponent<ParticleBurst>();
         extras.levelUpParticles.color = FlowScenePart.Gold;
         extras.levelUpParticles.count = 40;
-        extras.gpm = ctx.GamePlay;
+        extras.gpm = play;
+        extras.slingshotManager = supply;
 
         ExtraKey(holder, FreeUpgradeKey, shop.cpi_updateClick);
         ExtraKey(holder, LevelUpKey, extras.Hit_Upgrade);

@@ -29,14 +29,22 @@ internal static class SkinsScenePart
     static readonly Vector2 CardPitch = new(280, 560);
 
     public sealed record Built(GameObject Panel, Scrollbar Scrollbar, Button LeftArrow, Button RightArrow, Ball_Skins BallSkins,
-        SkinButton[] Buttons, Image[] CardDiscs, Image[] PopUpDiscs);
+        SkinButton[] Buttons);
 
-    public static Built Build(GameSceneContext ctx, Transform parent)
+    /// <summary>
+    /// The skin selection over <paramref name="slingshot"/>'s supply; the caller hands <see cref="Built.BallSkins"/> back to the supply,
+    /// which needs it to pick the pool of the equipped skin.
+    /// </summary>
+    public static Built Build(Scene scene, Transform parent, GameObject managers, EconomyScenePart.Economy economy,
+        SlingshotScenePart.SlingshotPart slingshot, LevelComplete complete)
     {
-        var days = ctx.Managers.AddComponent<DaysPassed>();
+        var days = managers.AddComponent<DaysPassed>();
         // On the progress entity, so the equipped skin and the counters are saved beside the wallet.
-        var balls = ctx.ProgressEntity.AddComponent<Ball_Skins>();
+        var balls = economy.Progress.AddComponent<Ball_Skins>();
         balls.daysPassed = days;
+        balls.slingshotManager = slingshot.Supply;
+        balls.slingshot = slingshot.Slingshot;
+        complete.levelCompleteEvent.AddListener(balls.add_ToLevelsCompleted);
 
         var panel = UiFactory.Image(parent, "Skin shop", FlowScenePart.Card, UiFactory.Centre, new Vector2(0, 100), new Vector2(1000, 900),
             cornerRadius: 48);
@@ -46,10 +54,9 @@ internal static class SkinsScenePart
         var content = UiFactory.Element(view.Transform, "Cards", UiFactory.Centre, Vector2.Zero, view.sizeDelta);
 
         // Skin buttons live outside the panel: a hidden panel must not keep them from being saved and restored.
-        var holders = ctx.Scene.CreateObject("Skin buttons");
+        var holders = scene.CreateObject("Skin buttons");
         int columns = (Skins.Length + Rows - 1) / Rows;
         var buttons = new SkinButton[Skins.Length];
-        var discs = new Image[Skins.Length];
         var groups = new CanvasGroup[Skins.Length];
         var centres = new float[Skins.Length];
         var levelTasks = new List<Skin_completeLevels>();
@@ -60,11 +67,12 @@ internal static class SkinsScenePart
             var skin = Skins[i];
             int column = i / Rows, row = i % Rows;
             centres[i] = (column - (VisibleColumns - 1) * 0.5f) * CardPitch.X;
-            var card = SkinCard(content.Transform, skin, new Vector2(centres[i], ((Rows - 1) * 0.5f - row) * CardPitch.Y), out discs[i], out var task,
+            var card = SkinCard(content.Transform, skin, new Vector2(centres[i], ((Rows - 1) * 0.5f - row) * CardPitch.Y), out var disc, out var task,
                 out var cover, out var mark);
             groups[i] = card.GameObject.AddComponent<CanvasGroup>();
 
-            var holder = ctx.Scene.CreateObject("Skin " + skin.Name, holders.Transform);
+            disc.color = SlingshotScenePart.SkinColors[i];
+            var holder = scene.CreateObject("Skin " + skin.Name, holders.Transform);
             holder.AddComponent<SaveableEntity>().id = skin.EntityId;
             var button = holder.AddComponent<SkinButton>();
             button.skinNumber = i;
@@ -81,7 +89,7 @@ internal static class SkinsScenePart
             look.ball_Skins = balls;
             look.lockedCover = cover;
             look.equippedMark = mark;
-            AddTask(ctx, card.GameObject, skin, button, balls, levelTasks, moneyTasks, dayTasks);
+            AddTask(economy.Upgrades, card.GameObject, skin, button, balls, levelTasks, moneyTasks, dayTasks);
         }
         balls.skin_CompleteLevels = [.. levelTasks];
         balls.skin_MakeMoneys = [.. moneyTasks];
@@ -107,13 +115,11 @@ internal static class SkinsScenePart
         arrows.rightButton = right.GameObject;
         panel.GameObject.SetActive(false);
 
-        var built = new Built(panel.GameObject, scrollbar, left, right, balls, buttons, discs, new Image[Skins.Length]);
-        ctx.AfterBuild(() => Connect(ctx, built));
-        return built;
+        return new Built(panel.GameObject, scrollbar, left, right, balls, buttons);
     }
 
     /// <summary>The dimmed backdrop and one announcement per skin, drawn above the rest of the menu.</summary>
-    public static void BuildPopUps(GameSceneContext ctx, Transform parent, Built built)
+    public static void BuildPopUps(Transform parent, Built built)
     {
         var backdrop = UiFactory.FullScreenImage(parent, "Skin pop-up backdrop", new Color(0f, 0f, 0f, 0.6f));
         backdrop.raycastTarget = true;
@@ -127,8 +133,8 @@ internal static class SkinsScenePart
             UiFactory.Label(t, "Title", "NEW SKIN UNLOCKED!", 60f, FlowScenePart.Gold, UiFactory.Top, new Vector2(0, -50), new Vector2(740, 90));
             MenuScenePart.Shine(t, new Vector2(0, 100), 280f, 5f);
             var disc = Disc(t, new Vector2(0, 100), 240f);
+            disc.color = SlingshotScenePart.SkinColors[i];
             disc.GameObject.AddComponent<ScaleTween>();
-            built.PopUpDiscs[i] = disc;
             UiFactory.Label(t, "Name", Skins[i].Name, 64f, Color.White, UiFactory.Centre, new Vector2(0, -85), new Vector2(700, 90));
             UiFactory.Button(t, "Equip", "EQUIP", 64f, FlowScenePart.Gold, new Color(0.2f, 0.12f, 0.02f), UiFactory.Bottom, new Vector2(0, 110),
                 new Vector2(400, 130), button.equipThisSkin);
@@ -186,7 +192,7 @@ internal static class SkinsScenePart
         return disc;
     }
 
-    static void AddTask(GameSceneContext ctx, GameObject card, Skin skin, SkinButton button, Ball_Skins balls,
+    static void AddTask(UpgradeCalculate upgrades, GameObject card, Skin skin, SkinButton button, Ball_Skins balls,
         List<Skin_completeLevels> levels, List<Skin_MakeMoney> money, List<Skin_PlayForDays> days)
     {
         switch (skin.Task)
@@ -202,7 +208,7 @@ internal static class SkinsScenePart
                 var coins = card.AddComponent<Skin_MakeMoney>();
                 coins.moneyTarget = skin.Target;
                 coins.skinButton = button;
-                coins.upgradeCalculate = ctx.Upgrades;
+                coins.upgradeCalculate = upgrades;
                 money.Add(coins);
                 break;
             case Unlock.Days:
@@ -223,20 +229,4 @@ internal static class SkinsScenePart
 
     static Button Arrow(Transform panel, string name, string caption, Vector2 anchor, float x) =>
         UiFactory.Button(panel, name, caption, 72f, new Color(1, 1, 1, 0.16f), Color.White, anchor, new Vector2(x, 20), new Vector2(70, 170));
-
-    /// <summary>Once the slingshot and its pools are there: the skins' wiring and the discs in each skin's colour.</summary>
-    static void Connect(GameSceneContext ctx, Built built)
-    {
-        var balls = built.BallSkins;
-        balls.slingshotManager = ctx.SlingshotManager;
-        balls.slingshot = ctx.Slingshot;
-        ctx.SlingshotManager.ball_Skins = balls;
-        ctx.LevelComplete.levelCompleteEvent.AddListener(balls.add_ToLevelsCompleted);
-        for (int i = 0; i < Skins.Length; i++)
-        {
-            var look = SlingshotScenePart.SkinColors[i];
-            built.CardDiscs[i].color = look;
-            built.PopUpDiscs[i].color = look;
-        }
-    }
 }

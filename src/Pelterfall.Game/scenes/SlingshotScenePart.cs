@@ -51,21 +51,29 @@ internal static class SlingshotScenePart
     private const int BallsPerSkinPool = 3;
     private const float PointerSize = 56f;
 
-    public static void Build(GameSceneContext ctx)
-    {
-        var slingshot = BuildSlingshot(ctx);
-        BuildPools(ctx);
-        var supply = BuildSupply(ctx, slingshot);
-        BuildKillBox(ctx);
-        BuildTouch(ctx, slingshot);
+    /// <summary>
+    /// What the slingshot part made: <paramref name="Gauge"/> is the ball gauge under the play area, hidden until play starts.
+    /// The supply's ball skins are not set here: the skin selection is built from the supply and hands itself back.
+    /// </summary>
+    public sealed record SlingshotPart(Slingshot Slingshot, SlingshotManager Supply, RectTransform Gauge);
 
-        // The skin selection sets the supply's ball_Skins when it wires itself.
-        ctx.AfterBuild(() => supply.levelComplete = ctx.LevelComplete);
+    /// <summary>Builds the slingshot, adds the ball pools to <paramref name="pools"/>, and points the camera's zoom at the pull.</summary>
+    public static SlingshotPart Build(Scene scene, WorldScenePart.World world, PoolManager pools, LevelComplete complete)
+    {
+        var slingshot = BuildSlingshot(scene);
+        world.Zoom.slingshot = slingshot;
+        AddBallPools(scene.Host, pools);
+        var gauge = UiFactory.Element(world.Hud.Transform, "Ball gauge", UiFactory.Bottom, new Vector2(0, 220), new Vector2(700, 70));
+        gauge.GameObject.SetActive(false);
+        var supply = BuildSupply(scene, slingshot, gauge);
+        supply.levelComplete = complete;
+        BuildKillBox(scene);
+        BuildTouch(scene, slingshot, world.Camera);
+        return new SlingshotPart(slingshot, supply, gauge);
     }
 
-    private static Slingshot BuildSlingshot(GameSceneContext ctx)
+    private static Slingshot BuildSlingshot(Scene scene)
     {
-        var scene = ctx.Scene;
         var root = scene.CreateObject("Slingshot");
         root.Transform.Position = PlaySpace.SlingshotRest - new Vector3(0f, ProngTipHeight, 0f);
         var t = root.Transform;
@@ -108,7 +116,6 @@ internal static class SlingshotScenePart
         sling.trajectory = PredictedPath(scene);
         sling.pullingAudio = Sound(root, AudioClips.Stretch);
         sling.throwAudio = Sound(root, AudioClips.Twang);
-        ctx.Slingshot = sling;
         return sling;
     }
 
@@ -151,17 +158,13 @@ internal static class SlingshotScenePart
         return source;
     }
 
-    private static void BuildPools(GameSceneContext ctx)
+    private static void AddBallPools(GameHost host, PoolManager pools)
     {
-        var host = ctx.Host;
-        var pools = ctx.Scene.CreateObject("Pools").AddComponent<PoolManager>();
         var skins = new ObjectPool[SkinColors.Length];
         for (int i = 0; i < skins.Length; i++)
             skins[i] = new ObjectPool(BallTemplate(host, $"Ball skin {i}", SkinColors[i]), BallsPerSkinPool);
         pools.ballsPool = skins;
         pools.Fireball = new ObjectPool(FireBallTemplate(host), 1);
-
-        ctx.Pools = pools;
     }
 
     /// <summary>A ball of one skin: a unit sphere that the supply scales, with its trail and impact spark.</summary>
@@ -238,12 +241,8 @@ internal static class SlingshotScenePart
         return spark;
     }
 
-
-
-
-    private static SlingshotManager BuildSupply(GameSceneContext ctx, Slingshot slingshot)
+    private static SlingshotManager BuildSupply(Scene scene, Slingshot slingshot, RectTransform ballGauge)
     {
-        var scene = ctx.Scene;
         var obj = scene.CreateObject("Ball supply");
         var spawn = scene.CreateObject("Ball spawn", obj.Transform);
         spawn.Transform.Position = PlaySpace.SlingshotRest;
@@ -261,7 +260,7 @@ internal static class SlingshotScenePart
         slingshot.slingshotManager = supply;
 
         // The gauge under the play area: a ball, the count as a bar, and the alert when few are left.
-        var gauge = ctx.BallGauge.Transform;
+        var gauge = ballGauge.Transform;
         UiFactory.Image(gauge, "Ball icon", SkinColors[0], UiFactory.Left, new Vector2(0, 0), new Vector2(64, 64), cornerRadius: 32);
         var slider = UiFactory.Slider(gauge, "Ball slider", new Color(0, 0, 0, 0.35f), new Color(1f, 1f, 1f, 0.9f), UiFactory.Centre,
             new Vector2(0, 0), new Vector2(520, 40));
@@ -275,13 +274,12 @@ internal static class SlingshotScenePart
         foreach (var graphic in gauge.GameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) graphic.raycastTarget = false;
         supply.ballSlider = slider;
         supply.alertIcon_ui = alert.GameObject;
-        ctx.SlingshotManager = supply;
         return supply;
     }
 
-    private static void BuildKillBox(GameSceneContext ctx)
+    private static void BuildKillBox(Scene scene)
     {
-        var killBox = ctx.Scene.CreateObject("Kill box");
+        var killBox = scene.CreateObject("Kill box");
         killBox.Layer = KillBoxLayer;
         killBox.Transform.Position = new Vector3(0f, PlaySpace.KillBoxY, 0f);
         killBox.Transform.LocalScale = new Vector3(80f, 2f, 20f);
@@ -290,27 +288,27 @@ internal static class SlingshotScenePart
     }
 
     /// <summary>A press on the play area grabs the ball, the drag pulls it, the release lets go.</summary>
-    private static void BuildTouch(GameSceneContext ctx, Slingshot slingshot)
+    private static void BuildTouch(Scene scene, Slingshot slingshot, Camera camera)
     {
-        var obj = ctx.Scene.CreateObject("Play area input");
+        var obj = scene.CreateObject("Play area input");
         var playArea = obj.AddComponent<PlayAreaInput>();
         var drag = obj.AddComponent<SlingshotDrag>();
         drag.slingshot = slingshot;
-        drag.cam = ctx.MainCamera;
+        drag.cam = camera;
         playArea.pressed.AddListener(slingshot.Player_fingerDown);
         playArea.pressed.AddListener(slingshot.startFollowing);
         playArea.pressed.AddListener(drag.beginDrag);
         playArea.released.AddListener(slingshot.Player_fingerUp);
 
-        var pointer = BuildPointer(ctx);
+        var pointer = BuildPointer(scene);
         playArea.pressed.AddListener(pointer.clickedCursor);
         playArea.released.AddListener(pointer.DefaultCursor);
     }
 
     /// <summary>The pointer the game draws over everything: a dot on a dark rim, gold and fuller while pulling.</summary>
-    private static CursorController BuildPointer(GameSceneContext ctx)
+    private static CursorController BuildPointer(Scene scene)
     {
-        var canvas = UiFactory.Canvas(ctx.Scene, "Pointer", sortingOrder: 100);
+        var canvas = UiFactory.Canvas(scene, "Pointer", sortingOrder: 100);
         var rim = new Color(0.1f, 0.1f, 0.15f, 0.8f);
         Image Look(string name, Color dot, float dotShare)
         {

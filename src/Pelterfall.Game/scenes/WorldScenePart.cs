@@ -1,13 +1,18 @@
 using System.Numerics;
 using Pelterfall.Engine.Rendering;
+using Pelterfall.Engine.Scene;
 using Pelterfall.Engine.UI;
 
 /// <summary>
-/// The camera and its rig: the rig frames the play plane from in front (z &gt; 0), keeps 90° across
-/// on any screen, pulls back with the slingshot's pull and shakes on a ball's first hit.
+/// The camera and its rig, and the two screen canvases: the rig frames the play plane from in front
+/// (z &gt; 0), keeps 90° across on any screen, pulls back with the slingshot's pull and shakes on a ball's
+/// first hit; the HUD carries the game's screens, the overlay the fade and the loading panel above them.
 /// </summary>
 internal static class WorldScenePart
 {
+    /// <summary>What the other parts draw on and look through; the slingshot part hands the zoom its slingshot.</summary>
+    public sealed record World(Camera Camera, CameraRig Rig, CamZoomWithSlingshot Zoom, Canvas Hud, Canvas Overlay);
+
     /// <summary>How far the camera may pull back for the longest, strongest pull.</summary>
     public const float MaxCameraDistance = 6.5f;
 
@@ -19,16 +24,15 @@ internal static class WorldScenePart
     /// <summary>A window wider than the design screen moves the camera back this far per unit of shape difference.</summary>
     public const float WideScreenPullBack = -1.5f;
 
-    public static void Build(GameSceneContext ctx)
+    public static World Build(Scene scene)
     {
         // The rig places the mount; the camera rides it, so a shake of the camera itself shows.
-        var mount = ctx.Scene.CreateObject("Camera mount");
-        var cameraObject = ctx.Scene.CreateObject("Main Camera", mount.Transform);
+        var mount = scene.CreateObject("Camera mount");
+        var cameraObject = scene.CreateObject("Main Camera", mount.Transform);
         var camera = cameraObject.AddComponent<Camera>();
         camera.backgroundColor = new Color(0.55f, 0.78f, 0.95f);
-        ctx.MainCamera = camera;
 
-        var rigObject = ctx.Scene.CreateObject("Camera rig");
+        var rigObject = scene.CreateObject("Camera rig");
         rigObject.Transform.Position = PlaySpace.ViewCentre;
         // Looking down −z: the rig's forward points from the camera into the play plane.
         rigObject.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
@@ -36,7 +40,6 @@ internal static class WorldScenePart
         rig.camera = camera;
         rig.mount = mount.Transform;
         rig.cameraDistance = PlaySpace.CameraDistance;
-        ctx.CameraRig = rig;
 
         rigObject.AddComponent<CameraAutoSize>();
 
@@ -55,6 +58,9 @@ internal static class WorldScenePart
         zoom.minCamDistance = PlaySpace.CameraDistance;
         zoom.maxCamDistance = MaxCameraDistance;
         zoom.tempDistance = PlaySpace.CameraDistance;
-        ctx.AfterBuild(() => zoom.slingshot = ctx.Slingshot);
+
+        var hud = UiFactory.Canvas(scene, "Hud", sortingOrder: 0);
+        var overlay = UiFactory.Canvas(scene, "Overlay", sortingOrder: 10);
+        return new World(camera, rig, zoom, hud, overlay);
     }
 }

@@ -49,17 +49,14 @@ internal sealed class SlingshotScene : IDisposable
 
     private void Compose(Scene scene)
     {
-        var ctx = new GameSceneContext(scene);
-        ctx.Hud = UiFactory.Canvas(scene, "Hud", 0);
-        ctx.BallGauge = UiFactory.Element(ctx.Hud.Transform, "Ball gauge", UiFactory.Bottom, new Vector2(0, 220), new Vector2(700, 70));
-
+        var world = WorldScenePart.Build(scene);
+        // A stand-in for the flow: the play state and the two end screens, with the out-of-balls screen only counted.
         var managers = scene.CreateObject("Managers");
         Play = managers.AddComponent<GamePlayManager>();
         Play.hitSound = managers.AddComponent<AudioSource>();
         Play.hitSound.clip = AudioClips.Get(AudioClips.Hit);
         Complete = managers.AddComponent<LevelComplete>();
         var outOfBalls = managers.AddComponent<LevelOutOfBalls>();
-        // The screen itself is the flow's: here only the request counts.
         outOfBalls.gameOverDelay = 1e6f;
         outOfBalls.levelComplete = Complete;
         outOfBalls.gpm = Play;
@@ -68,26 +65,23 @@ internal sealed class SlingshotScene : IDisposable
         Play.levelOutOfBalls = outOfBalls;
         // Pieces hit in these scenes count themselves in.
         managers.AddComponent<PiecesManager>().progressBar =
-            UiFactory.Image(ctx.Hud.Transform, "Progress", Color.White, UiFactory.Top, Vector2.Zero, new Vector2(600, 30));
+            UiFactory.Image(world.Hud.Transform, "Progress", Color.White, UiFactory.Top, Vector2.Zero, new Vector2(600, 30));
         // Only the blast radius of the shop is wanted; its buttons are not built here.
         managers.AddComponent<UpgradeManager>().Enabled = false;
+
+        // The debris, coin, reward-text and voxel pools, without the belt that would catch the balls.
+        var pools = DestructionScenePart.BuildPools(scene);
+        var slingshot = SlingshotScenePart.Build(scene, world, pools, Complete);
         // The skin selection only names the equipped skin here.
         var skins = managers.AddComponent<Ball_Skins>();
         skins.Enabled = false;
-        ctx.LevelComplete = Complete;
+        slingshot.Supply.ball_Skins = skins;
 
-        WorldScenePart.Build(ctx);
-        SlingshotScenePart.Build(ctx);
-        // The debris, coin, reward-text and voxel pools, without the belt that would catch the balls.
-        DestructionScenePart.BuildPools(ctx);
-        ctx.RunBindings();
-        ctx.SlingshotManager.ball_Skins = skins;
-
-        Slingshot = ctx.Slingshot;
-        Supply = ctx.SlingshotManager;
-        Pools = ctx.Pools;
-        Rig = ctx.CameraRig;
-        Camera = ctx.MainCamera;
+        Slingshot = slingshot.Slingshot;
+        Supply = slingshot.Supply;
+        Pools = pools;
+        Rig = world.Rig;
+        Camera = world.Camera;
     }
 
     public Transform Ball => Slingshot.currentBall!;
