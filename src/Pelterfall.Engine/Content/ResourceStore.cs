@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Pelterfall.Engine.Host;
+using Pelterfall.Engine.Rendering;
 using Pelterfall.Engine.Scene;
 
 namespace Pelterfall.Engine.Content;
@@ -11,9 +12,11 @@ namespace Pelterfall.Engine.Content;
 public sealed class ResourceStore
 {
     public const string Extension = ".json";
+    public const string TextureExtension = ".png";
 
     private readonly GameHost host;
     private readonly Dictionary<string, GameObject> cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
 
     /// <summary>The content folder, as a full path.</summary>
     public string Root { get; }
@@ -40,7 +43,7 @@ public sealed class ResourceStore
         }
         try
         {
-            var template = TemplateReader.Read(host, File.ReadAllText(file), key);
+            var template = TemplateReader.Read(host, File.ReadAllText(file), key, this);
             cache[key] = template;
             return template;
         }
@@ -51,15 +54,44 @@ public sealed class ResourceStore
         }
     }
 
+    /// <summary>
+    /// The picture at <paramref name="path"/> (<c>content/&lt;path&gt;.png</c>) with readable pixels, or
+    /// null (with one log line) when its file is missing or no PNG. Each path is read once; the
+    /// texture is shared by everyone who asks. Paths are refused as for <see cref="Load"/>.
+    /// </summary>
+    public Texture2D? LoadTexture(string path)
+    {
+        var file = FileFor(path, TextureExtension);
+        var key = Normalise(path);
+        if (textures.TryGetValue(key, out var known)) return known;
+        if (!File.Exists(file))
+        {
+            host.Log.Line($"texture \"{path}\" not found: there is no {file}");
+            return null;
+        }
+        try
+        {
+            var texture = Texture2D.LoadPng(file);
+            texture.ResourcePath = key;
+            textures[key] = texture;
+            return texture;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            host.Log.Line($"texture \"{path}\" could not be read from {file}: {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>The file a resource path stands for, refusing every path that is rooted or climbs out.</summary>
-    public string FileFor(string path)
+    public string FileFor(string path, string extension = Extension)
     {
         if (string.IsNullOrWhiteSpace(path)) throw Refused(path, "is empty");
         var normal = Normalise(path);
         if (Path.IsPathRooted(path) || normal.StartsWith('/') || normal.Contains(':')) throw Refused(path, "is rooted");
         if (normal.Split('/').Contains("..")) throw Refused(path, "climbs out with \"..\"");
         if (normal.IndexOfAny(Path.GetInvalidPathChars()) >= 0) throw Refused(path, "holds characters no file name may hold");
-        var full = Path.GetFullPath(Path.Combine(Root, normal + Extension));
+        var full = Path.GetFullPath(Path.Combine(Root, normal + extension));
         if (!full.StartsWith(Path.TrimEndingDirectorySeparator(Root) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             throw Refused(path, "resolves outside the content folder");
         return full;

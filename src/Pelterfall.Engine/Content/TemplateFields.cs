@@ -44,7 +44,32 @@ internal static class TemplateFields
 
     private static bool IsSingle(Type t) =>
         t == typeof(bool) || t == typeof(string) || t.IsEnum || IsNumber(t) ||
-        t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Quaternion) || t == typeof(Color) || IsReference(t);
+        t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Quaternion) || t == typeof(Color) || t == typeof(Texture2D) ||
+        IsReference(t) || FlatRecordFields(t) != null;
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]?> FlatRecords = new();
+
+    /// <summary>
+    /// The fields of a flat record, or null when <paramref name="t"/> is none. A flat record is a
+    /// [Serializable] class or struct with a parameterless constructor whose public fields are all
+    /// floats, vectors, quaternions or colours; a file holds it as one array of its numbers in field
+    /// order (a quaternion as x, y, z, w), so long lists of them stay small.
+    /// </summary>
+    public static FieldInfo[]? FlatRecordFields(Type t) => FlatRecords.GetOrAdd(t, static t =>
+    {
+        if (t.IsPrimitive || t.IsEnum || t == typeof(string) || !t.IsDefined(typeof(SerializableAttribute), inherit: false)) return null;
+        if (t.Namespace is { } ns && ns.StartsWith("System", StringComparison.Ordinal)) return null;
+        if (!t.IsValueType && t.GetConstructor(Type.EmptyTypes) == null) return null;
+        var fields = t.GetFields(BindingFlags.Instance | BindingFlags.Public);
+        if (fields.Length == 0) return null;
+        foreach (var f in fields)
+            if (f.IsInitOnly || FlatWidth(f.FieldType) == 0) return null;
+        return fields.OrderBy(f => f.MetadataToken).ToArray();
+    });
+
+    /// <summary>How many numbers a flat record's field takes; 0 for a type a flat record cannot hold.</summary>
+    public static int FlatWidth(Type t) =>
+        t == typeof(float) ? 1 : t == typeof(Vector2) ? 2 : t == typeof(Vector3) ? 3 : t == typeof(Quaternion) || t == typeof(Color) ? 4 : 0;
 
     public static bool IsNumber(Type t) => Type.GetTypeCode(t) switch
     {

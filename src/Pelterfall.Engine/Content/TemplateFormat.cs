@@ -7,7 +7,9 @@ namespace Pelterfall.Engine.Content;
 /// key but "name" may be left out for its default. A component is
 /// <c>{ "type": registered name, "id", "enabled", "fields": { field name: value } }</c>.
 /// Values: numbers, booleans, texts, enum names, [x, y] / [x, y, z] vectors, rotations as Euler
-/// degrees, colours as [r, g, b] or [r, g, b, a], arrays of these, and references
+/// degrees, colours as [r, g, b] or [r, g, b, a], pictures as content paths ("Pictures/cat" for
+/// content/Pictures/cat.png), flat records as one array of their numbers (see
+/// <see cref="TemplateFields.FlatRecordFields"/>), arrays of these, and references
 /// <c>{ "ref": id }</c> to an object or component of the same file (or null).
 /// </summary>
 internal static class TemplateFormat

@@ -18,26 +18,29 @@ public sealed class TemplateReader
     private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     private readonly GameHost host;
+    private readonly ResourceStore textures;
     private readonly string source;
     private readonly Dictionary<string, object> ids = new(StringComparer.Ordinal);
     private readonly List<(Component Component, JsonElement Fields)> pendingFields = new();
 
-    private TemplateReader(GameHost host, string source)
+    private TemplateReader(GameHost host, ResourceStore textures, string source)
     {
         this.host = host;
+        this.textures = textures;
         this.source = source;
     }
 
     /// <summary>
     /// The template described by <paramref name="json"/>; <paramref name="source"/> names it in log lines.
     /// Throws <see cref="JsonException"/> or <see cref="InvalidDataException"/> when the text is no template at all.
+    /// Pictures that fields name come from <paramref name="textures"/> (the host's store by default).
     /// </summary>
-    public static GameObject Read(GameHost host, string json, string source)
+    public static GameObject Read(GameHost host, string json, string source, ResourceStore? textures = null)
     {
         using var document = JsonDocument.Parse(json, Options);
         if (document.RootElement.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("a template file holds one JSON object");
-        var reader = new TemplateReader(host, source);
+        var reader = new TemplateReader(host, textures ?? host.Resources, source);
         // Objects first, fields after: a reference may point at anything in the file.
         var root = reader.ReadObject(document.RootElement, null, DefaultRootName(source));
         foreach (var (component, fields) in reader.pendingFields) reader.ReadFields(component, fields);
@@ -175,6 +178,14 @@ public sealed class TemplateReader
             var c = Numbers(v, 3, 4);
             return new Color(c[0], c[1], c[2], c.Length == 4 ? c[3] : 1f);
         }
+        if (t == typeof(Texture2D))
+            return v.ValueKind switch
+            {
+                JsonValueKind.String => textures.LoadTexture(v.GetString()!),
+                JsonValueKind.Null => null,
+                _ => throw Expected("a content path of a picture", v),
+            };
+        if (TemplateFields.FlatRecordFields(t) is { } recordFields) return ReadFlatRecord(v, t, recordFields);
         if (TemplateFields.ElementType(t) is { } element) return ReadCollection(v, t, element);
         throw new InvalidDataException($"values of type {t.Name} are not read from templates");
     }
@@ -193,6 +204,28 @@ public sealed class TemplateReader
         var list = (IList)Activator.CreateInstance(t, count)!;
         foreach (var item in v.EnumerateArray()) list.Add(ReadValue(item, element));
         return list;
+    }
+
+    private static object ReadFlatRecord(JsonElement v, Type t, System.Reflection.FieldInfo[] fields)
+    {
+        int width = fields.Sum(f => TemplateFields.FlatWidth(f.FieldType));
+        var n = Numbers(v, width, width);
+        var record = Activator.CreateInstance(t)!;
+        int i = 0;
+        foreach (var f in fields)
+        {
+            object value = TemplateFields.FlatWidth(f.FieldType) switch
+            {
+                1 => n[i],
+                2 => new Vector2(n[i], n[i + 1]),
+                3 => new Vector3(n[i], n[i + 1], n[i + 2]),
+                _ when f.FieldType == typeof(Color) => new Color(n[i], n[i + 1], n[i + 2], n[i + 3]),
+                _ => new Quaternion(n[i], n[i + 1], n[i + 2], n[i + 3]),
+            };
+            f.SetValue(record, value);
+            i += TemplateFields.FlatWidth(f.FieldType);
+        }
+        return record;
     }
 
     private static object ReadEnum(JsonElement v, Type t)

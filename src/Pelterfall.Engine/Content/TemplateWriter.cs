@@ -137,10 +137,31 @@ public sealed class TemplateWriter
         Vector3 v => Vector(v),
         Quaternion q => Euler(q),
         Color c => new JsonArray(c.R, c.G, c.B, c.A),
+        Texture2D texture => texture.ResourcePath ?? throw new InvalidDataException($"the texture '{texture.name}' was made in code, not loaded from the content folder"),
         GameObject or Transform or Component => Reference(value),
+        _ when TemplateFields.FlatRecordFields(value.GetType()) is { } fields => FlatRecord(value, fields),
         IEnumerable items => Collection(items),
         _ => throw new InvalidDataException($"a {value.GetType().Name} cannot be written"),
     };
+
+    private static JsonArray FlatRecord(object record, System.Reflection.FieldInfo[] fields)
+    {
+        var array = new JsonArray();
+        foreach (var f in fields)
+        {
+            switch (f.GetValue(record))
+            {
+                case float x: array.Add(Finite(x)); break;
+                case Vector2 v: array.Add(Finite(v.X)); array.Add(Finite(v.Y)); break;
+                case Vector3 v: array.Add(Finite(v.X)); array.Add(Finite(v.Y)); array.Add(Finite(v.Z)); break;
+                case Quaternion q: array.Add(Finite(q.X)); array.Add(Finite(q.Y)); array.Add(Finite(q.Z)); array.Add(Finite(q.W)); break;
+                case Color c: array.Add(Finite(c.R)); array.Add(Finite(c.G)); array.Add(Finite(c.B)); array.Add(Finite(c.A)); break;
+            }
+        }
+        return array;
+    }
+
+    private static float Finite(float f) => float.IsFinite(f) ? f : throw new InvalidDataException($"{f} cannot be written");
 
     private JsonArray Collection(IEnumerable items)
     {

@@ -206,6 +206,12 @@ public sealed class GameHost : IDisposable
 
     public void Destroy(Component component) => Lifecycle.RequestDestroy(component);
 
+    /// <summary>
+    /// Removes a component at once rather than at the end of the frame: it hears became-inactive and
+    /// destroyed (if it had been created) and is gone from its object when this returns.
+    /// </summary>
+    public void DestroyImmediate(Component component) => Lifecycle.DestroyComponentNow(component);
+
     /// <summary>The first active component of a type across the loaded scenes, in hierarchy order.</summary>
     public T? FindObjectOfType<T>() where T : class
     {

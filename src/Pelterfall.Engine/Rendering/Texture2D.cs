@@ -1,3 +1,5 @@
+using StbImageSharp;
+
 namespace Pelterfall.Engine.Rendering;
 
 /// <summary>
@@ -13,6 +15,9 @@ public sealed class Texture2D
     public int width { get; }
 
     public int height { get; }
+
+    /// <summary>The content path it was loaded from ("Pictures/cat"); null for a texture made in code.</summary>
+    public string? ResourcePath { get; internal set; }
 
     /// <summary>Bumped by every write, so a drawing host knows when to upload again.</summary>
     public int Version { get; private set; }
@@ -39,16 +44,30 @@ public sealed class Texture2D
         }
     }
 
-    public static Texture2D FromPng(ReadOnlySpan<byte> png, string name = "Texture")
+    /// <summary>Decodes a PNG (any colour type and depth) to 8-bit RGBA; <see cref="InvalidDataException"/> when it is none.</summary>
+    public static Texture2D FromPng(byte[] png, string name = "Texture")
     {
-        var image = PngDecoder.Decode(png);
+        if (png.Length < PngSignature.Length || !png.AsSpan(0, PngSignature.Length).SequenceEqual(PngSignature))
+            throw new InvalidDataException("not a PNG file");
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The decoder reports damage with plain exceptions of several kinds.
+            throw new InvalidDataException($"the PNG cannot be decoded: {e.Message}", e);
+        }
         var texture = new Texture2D(image.Width, image.Height, name);
         // A PNG stores its top row first; here row 0 is the bottom.
         int stride = image.Width * 4;
         for (int row = 0; row < image.Height; row++)
-            image.Rgba.AsSpan((image.Height - 1 - row) * stride, stride).CopyTo(texture.rgba.AsSpan(row * stride, stride));
+            image.Data.AsSpan((image.Height - 1 - row) * stride, stride).CopyTo(texture.rgba.AsSpan(row * stride, stride));
         return texture;
     }
+
+    private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>The pixel at a column and row; coordinates outside the picture are clamped to its edge.</summary>
     public Color GetPixel(int x, int y)

@@ -251,7 +251,7 @@ internal sealed class Lifecycle
         anyDestroyed = true;
     }
 
-    private void DestroyComponentNow(Component c)
+    internal void DestroyComponentNow(Component c)
     {
         if (c.Destroyed) return;
         Deactivate(c);

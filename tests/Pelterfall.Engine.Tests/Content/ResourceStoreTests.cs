@@ -3,6 +3,7 @@ using Pelterfall.Engine.Content;
 using Pelterfall.Engine.Events;
 using Pelterfall.Engine.Rendering;
 using Pelterfall.Engine.Scene;
+using Pelterfall.Engine.Tests.Rendering;
 using Pelterfall.Engine.Tests.Support;
 
 namespace Pelterfall.Engine.Tests.Content;
@@ -47,8 +48,18 @@ public class ResourceStoreTests : IDisposable
         [NonSerialized] public int notSaved = 5;
         public readonly int fixedValue = 3;
         public GameEvent hit = new();
+        public Texture2D? picture;
+        public List<Entry> entries = new();
 
         public int Secret { get => secret; set => secret = value; }
+    }
+
+    [Serializable]
+    public struct Entry
+    {
+        public Color color;
+        public Vector3 position;
+        public Quaternion rotation;
     }
 
     private sealed class Marker : Component
@@ -296,6 +307,89 @@ public class ResourceStoreTests : IDisposable
         Assert.Equal("kept", loaded.GetComponent<Piece>()!.label);
         Assert.Contains(host.Log.RecentLines, l => l.Contains("Unregistered is not registered"));
         Assert.Contains(host.Log.RecentLines, l => l.Contains("Tests.Piece.target: refers to 'Outside' outside the template"));
+    }
+
+    // A 5 × 4 PNG whose top-left pixel is red and bottom-left orange.
+    private static byte[] SmallPng => Convert.FromBase64String((string)PngTextureTests.Files.First()[1]);
+
+    private void WritePicture(string path, byte[] bytes) => File.WriteAllBytes(Path.Combine(content, path + ".png"), bytes);
+
+    [Fact]
+    public void A_picture_loads_once_with_readable_pixels_and_its_path()
+    {
+        Directory.CreateDirectory(Path.Combine(content, "Pictures"));
+        WritePicture("Pictures/sign", SmallPng);
+
+        var texture = store.LoadTexture("Pictures/sign");
+
+        Assert.NotNull(texture);
+        Assert.Equal((5, 4), (texture.width, texture.height));
+        Assert.Equal(Color.FromBytes(255, 128, 0), texture.GetPixel(0, 0));
+        Assert.Equal(Color.FromBytes(255, 0, 0), texture.GetPixel(0, 3));
+        Assert.Equal("Pictures/sign", texture.ResourcePath);
+        Assert.Same(texture, store.LoadTexture("Pictures\\sign"));
+    }
+
+    [Theory]
+    [InlineData("Missing", "not found")]
+    [InlineData("Garbage", "could not be read")]
+    [InlineData("Cut", "could not be read")]
+    public void A_missing_or_broken_picture_is_null_with_one_line_naming_it(string path, string what)
+    {
+        WritePicture("Garbage", "not a picture"u8.ToArray());
+        WritePicture("Cut", SmallPng[..40]);
+
+        Assert.Null(store.LoadTexture(path));
+
+        Assert.Single(test.Host.Log.RecentLines, l => l.StartsWith($"texture \"{path}\" {what}"));
+    }
+
+    [Theory]
+    [InlineData("../secret")]
+    [InlineData("/etc/passwd")]
+    [InlineData("")]
+    public void A_picture_path_that_could_leave_the_content_folder_is_refused(string path)
+    {
+        Assert.Throws<ArgumentException>(() => store.LoadTexture(path));
+    }
+
+    [Fact]
+    public void Pictures_and_lists_of_flat_records_round_trip_and_a_record_is_one_array_of_numbers()
+    {
+        WritePicture("sign", SmallPng);
+        var root = test.Host.CreateTemplate("Picture");
+        var piece = root.AddComponent<Piece>();
+        piece.picture = store.LoadTexture("sign");
+        var tilt = Quaternion.Normalize(new Quaternion(0.1f, 0.2f, 0.3f, 0.9f));
+        piece.entries = [
+            new Entry { color = new Color(1, 0.5f, 0.25f, 1), position = new Vector3(1, 2, 3), rotation = tilt },
+            new Entry { color = Color.Clear, position = new Vector3(-0.5f, 0, 0.095f), rotation = Quaternion.Identity },
+        ];
+
+        var json = TemplateWriter.Write(root, test.Host.Log, indented: false);
+        Assert.Contains("\"picture\":\"sign\"", json);
+        Assert.Contains(FormattableString.Invariant($"[1,0.5,0.25,1,1,2,3,{tilt.X},{tilt.Y},{tilt.Z},{tilt.W}]"), json);
+        WriteResource("Picture", json);
+        var loaded = store.Load("Picture")!.GetComponent<Piece>()!;
+
+        Assert.Same(piece.picture, loaded.picture);
+        Assert.Equal(piece.entries, loaded.entries);
+        Assert.Equal(json, TemplateWriter.Write(loaded.GameObject, indented: false));
+    }
+
+    [Fact]
+    public void A_flat_record_of_the_wrong_length_or_a_picture_made_in_code_is_logged_and_skipped()
+    {
+        WriteResource("Short", """{ "name": "Short", "components": [ { "type": "Tests.Piece", "fields": { "entries": [[1, 2, 3]], "label": "kept" } } ] }""");
+        var loaded = store.Load("Short")!.GetComponent<Piece>()!;
+        Assert.Empty(loaded.entries);
+        Assert.Equal("kept", loaded.label);
+        Assert.Single(test.Host.Log.RecentLines, l => l.Contains("Tests.Piece.entries: expected an array of 11 numbers"));
+
+        var root = test.Host.CreateTemplate("Made");
+        root.AddComponent<Piece>().picture = new Texture2D(2, 2, "drawn");
+        Assert.DoesNotContain("picture", TemplateWriter.Write(root, test.Host.Log));
+        Assert.Single(test.Host.Log.RecentLines, l => l.Contains("'drawn' was made in code"));
     }
 
     [Fact]
