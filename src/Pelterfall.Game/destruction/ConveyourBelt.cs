@@ -13,8 +13,8 @@ public class ConveyourBelt : Component
     public float ConveyourBelt_Speed;
     public Vector3 direction;
     internal readonly List<GameObject> onBelt = new();
-    private const int ballLayer = 6;
-    private const int smallCubesLayer = 8;
+    private const int ballLayer = Layers.Balls;
+    private const int smallCubesLayer = Layers.Debris;
     // The surface material's scroll property; the surface itself is scrolled by BeltSurfaceScroll.
     internal const string textureScrollS = "_Emission1_SC";
     internal Material mat = null!;

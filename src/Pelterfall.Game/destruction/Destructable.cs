@@ -30,7 +30,7 @@ public class Destructable : Component, IDamageable
 
     public float health = 100f;
     public int cubesToBurst;
-    public static readonly int ballLayer = 6;
+    public static readonly int ballLayer = Layers.Balls;
     internal float doDamageAmount;
     internal Vector3 storePos;
     internal SlingshotManager slingshotManager = null!;

@@ -18,11 +18,11 @@ public class DestructableVoxel : Component, IDamageable
     public const float LooseUpwards = 1f;
 
     public float health = 1f;
-    public static readonly int smallCubesLayer = 8;
-    public static readonly int destructablesLayer = 9;
+    public static readonly int smallCubesLayer = Layers.Debris;
+    public static readonly int destructablesLayer = Layers.Pieces;
     internal Rigidbody rb = null!;
     internal PiecesManager piecesManager = null!;
-    public static readonly int conveyorTriggerLayer = 18;
+    public static readonly int conveyorTriggerLayer = Layers.BeltTrigger;
     internal bool onBelt;
     internal ConveyourBelt conveyourBelt = null!;
 

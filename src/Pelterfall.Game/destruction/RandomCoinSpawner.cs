@@ -17,7 +17,7 @@ public class RandomCoinSpawner : Component
     public Transform coinParentT = null!;
     public ConveyourBelt conveyourBelt = null!;
     public AudioSource coinAudio = null!;
-    private const int smallCubesLayer = 8;
+    private const int smallCubesLayer = Layers.Debris;
 
     protected override void OnStart()
     {

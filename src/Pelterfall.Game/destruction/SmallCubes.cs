@@ -14,12 +14,12 @@ public class SmallCubes : Component
 
     public const float FallLimitY = -50f;
 
-    public static readonly int killBoxLayer = 10;
+    public static readonly int killBoxLayer = Layers.KillBox;
     internal AudioSource audioSource = null!;
     internal Rigidbody rb = null!;
     internal bool onBelt;
-    public static readonly int conveyorLayer = 9;
-    public static readonly int conveyorTriggerLayer = 18;
+    public static readonly int conveyorLayer = Layers.Pieces;
+    public static readonly int conveyorTriggerLayer = Layers.BeltTrigger;
     internal ConveyourBelt conveyourBelt = null!;
 
     protected override void OnCreated()

@@ -13,10 +13,6 @@ using Pelterfall.Engine.Scene;
 /// </summary>
 internal static class DestructionScenePart
 {
-    public const int PiecesLayer = 9;
-    public const int DebrisLayer = 8;
-    public const int BeltTriggerLayer = 18;
-
     public const float BeltThickness = 0.3f;
     public const float BeltDepth = 1.2f;
 
@@ -99,7 +95,7 @@ internal static class DestructionScenePart
     {
         float top = PlaySpace.BeltTopY;
         var beltObject = scene.CreateObject("Conveyor belt");
-        beltObject.Layer = PiecesLayer;
+        beltObject.Layer = Layers.Pieces;
         beltObject.Transform.Position = new Vector3(BeltMiddleX, top - BeltThickness * 0.5f, 0f);
         beltObject.Transform.LocalScale = new Vector3(BeltLength, BeltThickness, BeltDepth);
         beltObject.AddComponent<BoxCollider>();
@@ -109,7 +105,7 @@ internal static class DestructionScenePart
         belt.direction = BeltDirection;
 
         var trigger = scene.CreateObject("Conveyor trigger");
-        trigger.Layer = BeltTriggerLayer;
+        trigger.Layer = Layers.BeltTrigger;
         trigger.Transform.Position = new Vector3(BeltMiddleX, top + CarryBand * 0.5f - 0.02f, 0f);
         trigger.Transform.LocalScale = new Vector3(BeltLength, CarryBand, BeltDepth);
         trigger.AddComponent<BoxCollider>().IsTrigger = true;
@@ -186,7 +182,7 @@ internal static class DestructionScenePart
     private static GameObject DebrisTemplate(GameHost host)
     {
         var cube = host.CreateTemplate("Debris cube");
-        cube.Layer = DebrisLayer;
+        cube.Layer = Layers.Debris;
         cube.Transform.LocalScale = new Vector3(DebrisSize);
         var body = cube.AddComponent<Rigidbody>();
         // Light, so a ball ploughs through debris to the pieces behind it.
@@ -202,7 +198,7 @@ internal static class DestructionScenePart
     private static GameObject VoxelTemplate(GameHost host)
     {
         var voxel = host.CreateTemplate("Voxel");
-        voxel.Layer = PiecesLayer;
+        voxel.Layer = Layers.Pieces;
         voxel.Transform.LocalScale = new Vector3(VoxelSize);
         var body = voxel.AddComponent<Rigidbody>();
         body.IsKinematic = true;

@@ -14,10 +14,6 @@ using Pelterfall.Engine.UI;
 /// </summary>
 internal static class SlingshotScenePart
 {
-    public const int BallLayer = 6;
-    public const int DebrisLayer = 8;
-    public const int KillBoxLayer = 10;
-
     // Tuning of the throw: a new ball soon after the last, a ball that keeps up with a quick drag.
     public const float TimeBetweenThrows = 0.8f;
     public const float BallFollowSpeed = 25f;
@@ -211,7 +207,7 @@ internal static class SlingshotScenePart
     private static GameObject BallBody(GameHost host, string name, out Rigidbody body)
     {
         var root = host.CreateTemplate(name);
-        root.Layer = BallLayer;
+        root.Layer = Layers.Balls;
         body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         // Throws stay in the play plane.
@@ -280,7 +276,7 @@ internal static class SlingshotScenePart
     private static void BuildKillBox(Scene scene)
     {
         var killBox = scene.CreateObject("Kill box");
-        killBox.Layer = KillBoxLayer;
+        killBox.Layer = Layers.KillBox;
         killBox.Transform.Position = new Vector3(0f, PlaySpace.KillBoxY, 0f);
         killBox.Transform.LocalScale = new Vector3(80f, 2f, 20f);
         killBox.AddComponent<BoxCollider>().IsTrigger = true;

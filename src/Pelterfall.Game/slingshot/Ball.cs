@@ -25,10 +25,10 @@ public class Ball : Component
     public TrailRenderer trailRenderer = null!;
     public ParticleBurst impactParticles = null!;
     public Transform? backPosT;
-    private static readonly int destructablesLayer = BlastDamage.DestructablesLayer;
+    private static readonly int destructablesLayer = Layers.Pieces;
     public CamShake? camShake;
     private bool hasShaken;
-    private static readonly int DestructableLayer = BlastDamage.DestructablesLayer;
+    private static readonly int DestructableLayer = Layers.Pieces;
     private static int layerMask;
 
     public BallState State { get; private set; }

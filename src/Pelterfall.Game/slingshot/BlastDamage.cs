@@ -5,11 +5,6 @@ using Pelterfall.Engine.Physics;
 /// <summary>Damage to every destructible piece inside a sphere, shared by the three kinds of ball.</summary>
 internal static class BlastDamage
 {
-    /// <summary>The layer of destructible pieces, box and voxel.</summary>
-    public const int DestructablesLayer = 9;
-
-    public const int DestructablesMask = 1 << DestructablesLayer;
-
     // One list for every blast: blasts run one at a time on the frame loop.
     private static readonly List<Collider> Found = new();
 

@@ -4,7 +4,7 @@ using Pelterfall.Engine.Scene;
 /// <summary>The area-damage ball: one blast at its first contact with a destructible piece, then it flies on.</summary>
 public class CPI_Ball : Component
 {
-    public const int destructablesLayer = BlastDamage.DestructablesLayer;
+    public const int destructablesLayer = Layers.Pieces;
 
     private bool hasExploded;
 
@@ -19,6 +19,6 @@ public class CPI_Ball : Component
     {
         if (hasExploded || contact.OtherLayer != destructablesLayer) return;
         hasExploded = true;
-        BlastDamage.Deal(Host, contact.Point, GamePlayManager.Instance!.cpi_Ball_Radius, BlastDamage.DestructablesMask, 1f);
+        BlastDamage.Deal(Host, contact.Point, GamePlayManager.Instance!.cpi_Ball_Radius, Layers.PiecesMask, 1f);
     }
 }

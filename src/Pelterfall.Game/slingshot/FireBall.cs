@@ -7,7 +7,7 @@ using Pelterfall.Engine.Scene;
 /// </summary>
 public class FireBall : Component
 {
-    public const int destructablesLayer = BlastDamage.DestructablesLayer;
+    public const int destructablesLayer = Layers.Pieces;
 
     public const float ExplosionDamage = 100f;
 
@@ -40,7 +40,7 @@ public class FireBall : Component
         if (hasExploded || contact.OtherLayer != destructablesLayer) return;
         hasExploded = true;
         rb.IsKinematic = true;
-        BlastDamage.Deal(Host, Transform.Position, radius, BlastDamage.DestructablesMask, ExplosionDamage);
+        BlastDamage.Deal(Host, Transform.Position, radius, Layers.PiecesMask, ExplosionDamage);
         mesh.GameObject.SetActive(false);
         trail.GameObject.SetActive(false);
         explosion.GameObject.SetActive(true);

@@ -4,7 +4,7 @@ using Pelterfall.Engine.Scene;
 /// <summary>The volume below the play area that takes lost balls back; a ball still in the slingshot is left alone.</summary>
 public class KillBox : Component
 {
-    public const int ballLayer = 6;
+    public const int ballLayer = Layers.Balls;
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -9,11 +9,11 @@ public class BoxPieceTests
     public static TheoryData<float, int, float> Impacts => new()
     {
         // Relative speed, layer of the other body, damage taken.
-        { 1f, 6, 0f },
-        { MathF.BitIncrement(1f), 6, MathF.BitIncrement(1f) },
-        { 7f, 6, 7f },
-        { 7f, 8, 0f },
-        { 7f, 9, 0f },
+        { 1f, Layers.Balls, 0f },
+        { MathF.BitIncrement(1f), Layers.Balls, MathF.BitIncrement(1f) },
+        { 7f, Layers.Balls, 7f },
+        { 7f, Layers.Debris, 0f },
+        { 7f, Layers.Pieces, 0f },
     };
 
     [Theory]
@@ -132,7 +132,7 @@ public class BoxPieceTests
         s.Host.Frame();
         int destroyed = s.Pieces.PiecesCompleted;
 
-        BlastDamage.Deal(s.Host, DestructionScene.Aside, 1f, BlastDamage.DestructablesMask, 100f);
+        BlastDamage.Deal(s.Host, DestructionScene.Aside, 1f, Layers.PiecesMask, 100f);
 
         Assert.Equal(0f, box.health);
         Assert.False(box.col.Enabled);

@@ -131,11 +131,11 @@ public class ConveyorTests
     public static TheoryData<int, float, bool, int> Landings => new()
     {
         // Layer struck, relative speed, source already playing, sounds started.
-        { 9, 0.2f, false, 0 },
-        { 9, MathF.BitIncrement(0.2f), false, 1 },
-        { 9, 3f, true, 0 },
-        { 8, 3f, false, 0 },
-        { 6, 3f, false, 0 },
+        { Layers.Pieces, 0.2f, false, 0 },
+        { Layers.Pieces, MathF.BitIncrement(0.2f), false, 1 },
+        { Layers.Pieces, 3f, true, 0 },
+        { Layers.Debris, 3f, false, 0 },
+        { Layers.Balls, 3f, false, 0 },
     };
 
     [Theory]

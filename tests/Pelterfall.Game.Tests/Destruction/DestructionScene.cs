@@ -46,7 +46,7 @@ internal sealed class DestructionScene : IDisposable
     public Destructable Box(Vector3 at, float health, int cubes = 0, float size = 0.4f)
     {
         var obj = Host.CreateObject("Box");
-        obj.Layer = 9;
+        obj.Layer = Layers.Pieces;
         obj.Transform.Position = at;
         obj.Transform.LocalScale = new Vector3(size);
         obj.AddComponent<BoxCollider>();
@@ -81,7 +81,7 @@ internal sealed class DestructionScene : IDisposable
     public GameObject BallStandIn()
     {
         var obj = Host.CreateObject("Ball stand-in");
-        obj.Layer = 6;
+        obj.Layer = Layers.Balls;
         obj.Transform.Position = Aside + new Vector3(3f, 0f, 0f);
         obj.AddComponent<SphereCollider>();
         return obj;

@@ -7,8 +7,6 @@ namespace Pelterfall.Game.Tests.SlingshotAndBalls;
 /// <summary>The balls in flight: hits, the one shake, the fire ball's blast, and the ways a ball goes back to its pool.</summary>
 public class BallTests
 {
-    private const int PieceLayer = 9;
-
     /// <summary>Takes the ball out of the slingshot's hands and sends it from a point at a velocity, without gravity.</summary>
     private static void Launch(SlingshotScene s, Vector3 from, Vector3 velocity, bool gravity = false)
     {
@@ -20,7 +18,7 @@ public class BallTests
     }
 
     /// <summary>A box piece of full health that takes no damage of its own from the impact, only the ball's.</summary>
-    private static Destructable Piece(SlingshotScene s, Vector3 centre, Vector3 size, int layer = PieceLayer)
+    private static Destructable Piece(SlingshotScene s, Vector3 centre, Vector3 size, int layer = Layers.Pieces)
     {
         s.Supply.damamge_power = 0f;
         return s.Wall(centre, size, layer).AddComponent<Destructable>();
@@ -48,11 +46,11 @@ public class BallTests
     }
 
     [Theory]
-    [InlineData(PieceLayer, 1f, false)]
-    [InlineData(PieceLayer, 1.01f, true)]
-    [InlineData(PieceLayer, 4f, true)]
+    [InlineData(Layers.Pieces, 1f, false)]
+    [InlineData(Layers.Pieces, 1.01f, true)]
+    [InlineData(Layers.Pieces, 4f, true)]
     [InlineData(0, 4f, false)]
-    [InlineData(8, 4f, false)]
+    [InlineData(Layers.Debris, 4f, false)]
     public void A_hit_counts_on_a_piece_faster_than_one_unit_per_second(int layer, float speed, bool counts)
     {
         using var s = new SlingshotScene();
