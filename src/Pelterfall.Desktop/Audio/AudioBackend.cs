@@ -19,7 +19,7 @@ internal sealed class AudioBackend : IDisposable
     public AudioBackend(GameHost host)
     {
         this.host = host;
-        audio = AudioSystem.Of(host);
+        audio = host.Audio;
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

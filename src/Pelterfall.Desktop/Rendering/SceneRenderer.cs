@@ -43,7 +43,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Clears the screen and draws the world; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(int screenWidth, int screenHeight)
     {
-        var world = RenderWorld.Of(host);
+        var world = host.Rendering;
         var camera = world.MainCamera;
         Raylib.ClearBackground((camera?.backgroundColor ?? Pelterfall.Engine.Rendering.Color.Black).ToRaylib());
         if (camera == null) return;

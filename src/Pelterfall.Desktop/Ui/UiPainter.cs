@@ -34,7 +34,7 @@ internal sealed class UiPainter : IDisposable
     public void Draw(int screenWidth, int screenHeight)
     {
         if (screenWidth <= 0 || screenHeight <= 0) return;
-        var canvases = UiSystem.Of(host).Canvases;
+        var canvases = host.Ui.Canvases;
         for (int c = 0; c < canvases.Count; c++)
         {
             elements.Clear();

@@ -91,7 +91,7 @@ public sealed class AudioSource : Component, ICloneNotified
         PlayCount = 0;
     }
 
-    private AudioSystem Audio => AudioSystem.Of(Host);
+    private AudioSystem Audio => Host.Audio;
 
     private double Now => Host.Time.UnscaledTimeExact;
 }

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-using Pelterfall.Engine.Host;
 
 namespace Pelterfall.Engine.Audio;
 
@@ -9,12 +7,9 @@ namespace Pelterfall.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem
 {
-    private static readonly ConditionalWeakTable<GameHost, AudioSystem> Systems = new();
     private readonly List<AudioSource> requested = new();
 
-    private AudioSystem() { }
-
-    public static AudioSystem Of(GameHost host) => Systems.GetValue(host, static _ => new AudioSystem());
+    internal AudioSystem() { }
 
     /// <summary>On while a sound device plays the sources: then a source plays until the device says it ended.</summary>
     public bool DeviceAttached { get; set; }

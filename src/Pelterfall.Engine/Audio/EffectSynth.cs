@@ -1,10 +1,10 @@
 namespace Pelterfall.Engine.Audio;
 
 /// <summary>
-/// Makes the game's short sound effects from oscillators, noise and filters. The game ships no
-/// sound files: every effect is synthesized when the clips are first asked for.
+/// Makes short sound effects from oscillators, noise and filters, so that a game can ship without
+/// sound files: each voice returns mono samples at <see cref="SampleRate"/>.
 /// </summary>
-internal static class EffectSynth
+public static class EffectSynth
 {
     public const int SampleRate = 44100;
 

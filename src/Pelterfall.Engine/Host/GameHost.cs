@@ -1,12 +1,16 @@
 using System.Numerics;
+using Pelterfall.Engine.Audio;
 using Pelterfall.Engine.Content;
 using Pelterfall.Engine.Diagnostics;
 using Pelterfall.Engine.Input;
+using Pelterfall.Engine.Numbers;
 using Pelterfall.Engine.Physics;
 using Pelterfall.Engine.Pools;
+using Pelterfall.Engine.Rendering;
 using Pelterfall.Engine.Scene;
 using Pelterfall.Engine.Time;
 using Pelterfall.Engine.Tweening;
+using Pelterfall.Engine.UI;
 using SceneType = Pelterfall.Engine.Scene.Scene;
 
 namespace Pelterfall.Engine.Host;
@@ -33,6 +37,13 @@ public sealed class GameHost : IDisposable
     public TweenEngine Tweens { get; }
 
     public PhysicsWorld Physics { get; }
+
+    public RenderWorld Rendering { get; } = new();
+
+    /// <summary>The active canvases and the pointer's hit testing over them.</summary>
+    public UiSystem Ui { get; }
+
+    public AudioSystem Audio { get; } = new();
 
     public EngineLog Log { get; } = new();
 
@@ -73,6 +84,7 @@ public sealed class GameHost : IDisposable
         Scenes = new SceneManager(this);
         Tweens = new TweenEngine(this);
         Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
         Settings = new SettingsStore(Path.Combine(DataDirectory, SettingsStore.FileName), Log);
         Resources = new ResourceStore(this, ContentDirectory);
     }

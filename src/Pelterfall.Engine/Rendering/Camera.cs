@@ -21,7 +21,7 @@ public sealed class Camera : Component
     public Color backgroundColor = new(0.53f, 0.75f, 0.92f);
 
     /// <summary>The camera the game is seen through, if any is live.</summary>
-    public static Camera? Main(GameHost host) => RenderWorld.Of(host).MainCamera;
+    public static Camera? Main(GameHost host) => host.Rendering.MainCamera;
 
     public int pixelWidth => Math.Max(1, Host.Screen.Width);
 
@@ -60,9 +60,9 @@ public sealed class Camera : Component
 
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0f));
 
-    protected internal override void OnActivated() => RenderWorld.Of(Host).Add(this);
+    protected internal override void OnActivated() => Host.Rendering.Add(this);
 
-    protected internal override void OnDeactivated() => RenderWorld.Of(Host).Remove(this);
+    protected internal override void OnDeactivated() => Host.Rendering.Remove(this);
 
     private float TanHalfFieldOfView => MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f);
 

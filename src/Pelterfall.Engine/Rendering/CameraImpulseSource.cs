@@ -30,7 +30,7 @@ public sealed class CameraImpulseSource : Component
     public void GenerateImpulse(float force) => GenerateImpulse(defaultVelocity * force);
 
     public void GenerateImpulse(Vector3 velocity) =>
-        RenderWorld.Of(Host).AddImpulse(new CameraImpulse(
+        Host.Rendering.AddImpulse(new CameraImpulse(
             velocity * amplitudeGain, Host.Time.TimeExact,
             Math.Max(0f, attackTime), Math.Max(0f, sustainTime), Math.Max(0f, decayTime), frequency * frequencyGain));
 }

@@ -41,7 +41,7 @@ public sealed class CameraRig : Component
         if (target == null) return;
         var rotation = Transform.Rotation;
         var anchor = follow != null ? follow.Position : Transform.Position;
-        ShakeOffset = reactsToImpulses ? RenderWorld.Of(Host).ImpulseOffsetAt(Host.Time.TimeExact) : Vector3.Zero;
+        ShakeOffset = reactsToImpulses ? Host.Rendering.ImpulseOffsetAt(Host.Time.TimeExact) : Vector3.Zero;
         (mount ?? target.Transform).SetPositionAndRotation(anchor - Vector3.Transform(Vector3.UnitZ, rotation) * cameraDistance + ShakeOffset, rotation);
         target.fieldOfView = fieldOfView;
     }

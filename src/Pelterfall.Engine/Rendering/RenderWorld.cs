@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using Pelterfall.Engine.Host;
 
 namespace Pelterfall.Engine.Rendering;
 
@@ -10,7 +8,6 @@ namespace Pelterfall.Engine.Rendering;
 /// </summary>
 public sealed class RenderWorld
 {
-    private static readonly ConditionalWeakTable<GameHost, RenderWorld> Worlds = new();
     private readonly List<Camera> cameras = new();
     private readonly List<CameraImpulse> impulses = new();
 
@@ -32,9 +29,7 @@ public sealed class RenderWorld
 
     public int ActiveImpulseCount => impulses.Count;
 
-    private RenderWorld() { }
-
-    public static RenderWorld Of(GameHost host) => Worlds.GetValue(host, static _ => new RenderWorld());
+    internal RenderWorld() { }
 
     internal void Add(Camera camera)
     {

@@ -13,9 +13,9 @@ public abstract class Renderer : Component, ICloneNotified
     /// <summary>Whatever the drawing host keeps for this renderer between frames.</summary>
     internal object? HostState;
 
-    protected internal sealed override void OnActivated() => Join(RenderWorld.Of(Host));
+    protected internal sealed override void OnActivated() => Join(Host.Rendering);
 
-    protected internal sealed override void OnDeactivated() => Leave(RenderWorld.Of(Host));
+    protected internal sealed override void OnDeactivated() => Leave(Host.Rendering);
 
     private protected abstract void Join(RenderWorld world);
 

@@ -67,7 +67,7 @@ public sealed class Canvas : Component
         for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), frame, group, into);
     }
 
-    protected internal override void OnActivated() => UiSystem.Of(Host).Add(this);
+    protected internal override void OnActivated() => Host.Ui.Add(this);
 
-    protected internal override void OnDeactivated() => UiSystem.Of(Host).Remove(this);
+    protected internal override void OnDeactivated() => Host.Ui.Remove(this);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Pelterfall.Engine.Host;
 using Pelterfall.Engine.Input;
 using Pelterfall.Engine.Scene;
@@ -13,7 +12,6 @@ namespace Pelterfall.Engine.UI;
 /// </summary>
 public sealed class UiSystem : IPointerHitTester
 {
-    private static readonly ConditionalWeakTable<GameHost, UiSystem> Systems = new();
     private static readonly Comparison<Canvas> DrawOrder = static (a, b) =>
     {
         int c = a.sortingOrder.CompareTo(b.sortingOrder);
@@ -24,10 +22,8 @@ public sealed class UiSystem : IPointerHitTester
     private readonly List<UiElement> scratch = new();
     private long activations;
 
-    private UiSystem(GameHost host) => host.Input.HitTester = this;
-
-    /// <summary>The host's interface; made, and put in charge of the host's hit testing, on first use.</summary>
-    public static UiSystem Of(GameHost host) => Systems.GetValue(host, static h => new UiSystem(h));
+    /// <summary>Made by the host (<see cref="GameHost.Ui"/>), and put in charge of its hit testing.</summary>
+    internal UiSystem(GameHost host) => host.Input.HitTester = this;
 
     /// <summary>The active canvases, bottom first.</summary>
     public IReadOnlyList<Canvas> Canvases

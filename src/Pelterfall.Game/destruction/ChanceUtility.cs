@@ -1,4 +1,4 @@
-using Pelterfall.Engine.Diagnostics;
+using Pelterfall.Engine.Numbers;
 using Pelterfall.Engine.Scene;
 
 /// <summary>The weighted pick: each entry is chosen in proportion to its weight.</summary>

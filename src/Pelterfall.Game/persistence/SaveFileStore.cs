@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pelterfall.Engine.Diagnostics;
+using Pelterfall.Engine.Time;
 
 /// <summary>
 /// Reads and writes the one save file so that a failure never costs the last good save: writes go to

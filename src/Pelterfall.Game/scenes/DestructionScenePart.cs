@@ -158,7 +158,7 @@ internal static class DestructionScenePart
         collector.spawnPosition = spawn.Transform;
         collector.coinParentT = scene.CreateObject("Coins").Transform;
         var coinAudio = collectorObject.AddComponent<AudioSource>();
-        coinAudio.clip = AudioClips.Get(AudioClips.Coin);
+        coinAudio.clip = SoundEffects.Get(SoundEffects.Coin);
         collector.coinAudio = coinAudio;
         return collector;
     }
@@ -190,7 +190,7 @@ internal static class DestructionScenePart
         body.FreezePositionZ = true;
         cube.AddComponent<BoxCollider>().Bounciness = 0.1f;
         Look(cube, DebrisColor);
-        cube.AddComponent<AudioSource>().clip = AudioClips.Get(AudioClips.Debris);
+        cube.AddComponent<AudioSource>().clip = SoundEffects.Get(SoundEffects.Debris);
         cube.AddComponent<SmallCubes>();
         return cube;
     }

@@ -25,7 +25,7 @@ internal static class FlowScenePart
         var complete = managers.AddComponent<LevelComplete>();
         var outOfBalls = managers.AddComponent<LevelOutOfBalls>();
         var hitSound = managers.AddComponent<AudioSource>();
-        hitSound.clip = AudioClips.Get(AudioClips.Hit);
+        hitSound.clip = SoundEffects.Get(SoundEffects.Hit);
 
         // Level label and progress bar along the top.
         var levelText = UiFactory.Label(hud, "Level label", "0", 84f, Color.White, UiFactory.Top, new Vector2(0, -150), new Vector2(500, 110));
@@ -106,7 +106,7 @@ internal static class FlowScenePart
         caption.GameObject.AddComponent<AlphaFollower>().source = stamp;
         stamp.GameObject.SetActive(false);
         var audio = holder.AddComponent<AudioSource>();
-        audio.clip = AudioClips.Get(AudioClips.Stamp);
+        audio.clip = SoundEffects.Get(SoundEffects.Stamp);
 
         stampComponent.failStamp = stamp;
         stampComponent.failAudio = audio;

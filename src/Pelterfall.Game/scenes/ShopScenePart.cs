@@ -135,7 +135,7 @@ internal static class ShopScenePart
         extras.keyCode2 = FireBallKey;
         extras.audioPitchAdd = 0.05f;
         extras.levelUpAudio = holder.AddComponent<AudioSource>();
-        extras.levelUpAudio.clip = AudioClips.Get(AudioClips.Pop);
+        extras.levelUpAudio.clip = SoundEffects.Get(SoundEffects.Pop);
         var burst = scene.CreateObject("Level up effect");
         burst.Transform.Position = PlaySpace.SlingshotRest;
         extras.levelUpParticles = burst.AddComponent<ParticleBurst>();

@@ -110,8 +110,8 @@ internal static class SlingshotScenePart
         sling.ballFollowSpeed = BallFollowSpeed;
         sling.ballTarget = targetBody;
         sling.trajectory = PredictedPath(scene);
-        sling.pullingAudio = Sound(root, AudioClips.Stretch);
-        sling.throwAudio = Sound(root, AudioClips.Twang);
+        sling.pullingAudio = Sound(root, SoundEffects.Stretch);
+        sling.throwAudio = Sound(root, SoundEffects.Twang);
         return sling;
     }
 
@@ -150,7 +150,7 @@ internal static class SlingshotScenePart
     private static AudioSource Sound(GameObject owner, string clip)
     {
         var source = owner.AddComponent<AudioSource>();
-        source.clip = AudioClips.Get(clip);
+        source.clip = SoundEffects.Get(clip);
         return source;
     }
 

@@ -31,7 +31,7 @@ public sealed class AimingHelper
             if (supply == null || !supply.IsAlive) return false;
             var slingshot = supply.slingshot;
             return slingshot.canControl && supply.canThrow && slingshot.slingshotState == SlingshotState.Idle && slingshot.currentBall != null &&
-                UiSystem.Of(host).HitTest(Screen(DragCamera, slingshot.BallRestPosition.Position)) == null;
+                host.Ui.HitTest(Screen(DragCamera, slingshot.BallRestPosition.Position)) == null;
         }
     }
 

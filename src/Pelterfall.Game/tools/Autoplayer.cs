@@ -186,7 +186,7 @@ public sealed class Autoplayer
     /// <summary>The active button of that name that a click on its middle would reach.</summary>
     private Button? Uncovered(string name)
     {
-        var ui = UiSystem.Of(host);
+        var ui = host.Ui;
         foreach (var button in host.FindObjectsOfType<Button>())
             if (button.GameObject.Name == name && button.IsInteractable && ui.HitTest(Centre(button)) == (IPointerTarget)button) return button;
         return null;

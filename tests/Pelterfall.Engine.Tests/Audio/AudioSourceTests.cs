@@ -90,7 +90,7 @@ public class AudioSourceTests
         source.Play();
         source.GameObject.SetActive(false);
         Assert.False(source.isPlaying);
-        Assert.Empty(AudioSystem.Of(t.Host).Requested);
+        Assert.Empty(t.Host.Audio.Requested);
 
         // A switched-off source stays silent.
         source.Play();
@@ -106,7 +106,7 @@ public class AudioSourceTests
         t.Host.RunFrames(40, Step);
         source.Play();
         Assert.Equal(2, source.PlayCount);
-        Assert.Single(AudioSystem.Of(t.Host).Requested);
+        Assert.Single(t.Host.Audio.Requested);
         Assert.Equal(0.5f, SecondsUntilSilent(t.Host, source), 0.015f);
     }
 
@@ -114,7 +114,7 @@ public class AudioSourceTests
     public void ACopyOfASoundingObjectStartsSilent()
     {
         using var t = new TestHost();
-        AudioSystem.Of(t.Host).DeviceAttached = true;
+        t.Host.Audio.DeviceAttached = true;
         var source = Source(t.Host);
         source.Play();
         var copy = t.Host.Instantiate(source.GameObject).GetComponent<AudioSource>()!;
@@ -137,7 +137,7 @@ public class AudioSourceTests
     public void WithADeviceASoundPlaysUntilTheDeviceEndsIt()
     {
         using var t = new TestHost();
-        AudioSystem.Of(t.Host).DeviceAttached = true;
+        t.Host.Audio.DeviceAttached = true;
         var source = Source(t.Host);
         source.Play();
         t.Host.RunSeconds(1f, Step);
@@ -145,7 +145,7 @@ public class AudioSourceTests
 
         source.EndedOnDevice();
         Assert.False(source.isPlaying);
-        Assert.Empty(AudioSystem.Of(t.Host).Requested);
+        Assert.Empty(t.Host.Audio.Requested);
     }
 
     [Theory]

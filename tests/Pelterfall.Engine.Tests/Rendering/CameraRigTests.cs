@@ -91,7 +91,7 @@ public class CameraRigTests
         t.Host.RunSeconds(0.5f);
         Assert.Equal(rest, rig.Camera.Transform.Position);
         Assert.Equal(Vector3.Zero, rig.VirtualCamera.ShakeOffset);
-        Assert.Equal(0, RenderWorld.Of(t.Host).ActiveImpulseCount);
+        Assert.Equal(0, t.Host.Rendering.ActiveImpulseCount);
     }
 
     [Fact]
@@ -104,12 +104,12 @@ public class CameraRigTests
         rig.Impulses.GenerateImpulse();
         t.Host.RunFrames(10);
         rig.Impulses.GenerateImpulse();
-        Assert.Equal(2, RenderWorld.Of(t.Host).ActiveImpulseCount);
+        Assert.Equal(2, t.Host.Rendering.ActiveImpulseCount);
         // At 20 frames the first (0 to 0.3 s) is over and the second (10 frames later) is not.
         t.Host.RunFrames(10);
-        Assert.Equal(1, RenderWorld.Of(t.Host).ActiveImpulseCount);
+        Assert.Equal(1, t.Host.Rendering.ActiveImpulseCount);
         t.Host.RunFrames(10);
-        Assert.Equal(0, RenderWorld.Of(t.Host).ActiveImpulseCount);
+        Assert.Equal(0, t.Host.Rendering.ActiveImpulseCount);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public class RenderWorldTests
 {
     private static List<MeshRenderer> Listed(TestHost t)
     {
-        var meshes = RenderWorld.Of(t.Host).Meshes;
+        var meshes = t.Host.Rendering.Meshes;
         return Enumerable.Range(0, meshes.Count).Select(i => meshes[i]).ToList();
     }
 
@@ -72,7 +72,7 @@ public class RenderWorldTests
         obj.AddComponent<TrailRenderer>();
         obj.AddComponent<ParticleBurst>();
         obj.AddComponent<WorldText>();
-        var world = RenderWorld.Of(t.Host);
+        var world = t.Host.Rendering;
         Assert.Equal((0, 1, 1, 1, 1), (world.Meshes.Count, world.Lines.Count, world.Trails.Count, world.Particles.Count, world.Texts.Count));
 
         Assert.Null(Camera.Main(t.Host));
@@ -97,6 +97,6 @@ public class RenderWorldTests
         t.Host.Scenes.LoadNow(0);
         Assert.Single(Listed(t));
         Assert.NotSame(firstCamera, Camera.Main(t.Host));
-        Assert.Single(RenderWorld.Of(t.Host).Cameras);
+        Assert.Single(t.Host.Rendering.Cameras);
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Pelterfall.Engine.Diagnostics;
+using Pelterfall.Engine.Numbers;
 using Pelterfall.Engine.Rendering;
 
 namespace Pelterfall.Game.Tests.Destruction;

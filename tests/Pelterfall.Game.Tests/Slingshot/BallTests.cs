@@ -28,7 +28,7 @@ public class BallTests
     private static (List<Vector3> Sparks, int Shakes) Watch(SlingshotScene s, float seconds)
     {
         var spark = s.BallComponent.impactParticles;
-        var impulses = RenderWorld.Of(s.Host);
+        var impulses = s.Host.Rendering;
         var sparks = new List<Vector3>();
         int shakes = 0;
         int frames = (int)(seconds * 60f);

@@ -106,7 +106,7 @@ public class CameraRigTests
     public void Each_shake_request_sends_its_own_impulse()
     {
         using var s = new SlingshotScene();
-        var impulses = RenderWorld.Of(s.Host);
+        var impulses = s.Host.Rendering;
         int before = impulses.ActiveImpulseCount;
 
         CamShake.Instance!.shakeCam(0.5f);

@@ -54,7 +54,7 @@ internal sealed class SlingshotScene : IDisposable
         var managers = scene.CreateObject("Managers");
         Play = managers.AddComponent<GamePlayManager>();
         Play.hitSound = managers.AddComponent<AudioSource>();
-        Play.hitSound.clip = AudioClips.Get(AudioClips.Hit);
+        Play.hitSound.clip = SoundEffects.Get(SoundEffects.Hit);
         Complete = managers.AddComponent<LevelComplete>();
         var outOfBalls = managers.AddComponent<LevelOutOfBalls>();
         outOfBalls.gameOverDelay = 1e6f;

@@ -1,7 +1,7 @@
-namespace Pelterfall.Engine.Audio;
+using Pelterfall.Engine.Audio;
 
-/// <summary>The game's sound effects by name, synthesized on first use (see <see cref="EffectSynth"/>).</summary>
-public static class AudioClips
+/// <summary>The game's sound effects by name, made by the engine's synthesizer on first use.</summary>
+public static class SoundEffects
 {
     public const string Stretch = "stretch";
     public const string Twang = "twang";

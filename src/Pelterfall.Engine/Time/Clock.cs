@@ -1,4 +1,4 @@
-namespace Pelterfall.Engine.Diagnostics;
+namespace Pelterfall.Engine.Time;
 
 /// <summary>The local date and time; tests set it by hand.</summary>
 public sealed class Clock

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelterfall.Engine.Diagnostics;
+namespace Pelterfall.Engine.Numbers;
 
 /// <summary>Seedable random numbers for the game.</summary>
 public sealed class EngineRandom

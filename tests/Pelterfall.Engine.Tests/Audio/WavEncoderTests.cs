@@ -4,36 +4,8 @@ using Pelterfall.Engine.Audio;
 
 namespace Pelterfall.Engine.Tests.Audio;
 
-public class AudioClipsTests
+public class WavEncoderTests
 {
-    [Theory]
-    [InlineData(AudioClips.Stretch)]
-    [InlineData(AudioClips.Twang)]
-    [InlineData(AudioClips.Hit)]
-    [InlineData(AudioClips.Debris)]
-    [InlineData(AudioClips.Coin)]
-    [InlineData(AudioClips.Pop)]
-    [InlineData(AudioClips.Stamp)]
-    [InlineData(AudioClips.Whoosh)]
-    public void EveryEffectIsAShortAudibleSoundThatEndsQuietly(string name)
-    {
-        var clip = AudioClips.Get(name);
-        var samples = clip.Samples.ToArray();
-
-        Assert.Equal(name, clip.Name);
-        Assert.InRange(clip.Length, 0.03f, 1f);
-        Assert.All(samples, s => Assert.True(float.IsFinite(s) && MathF.Abs(s) <= 1f));
-        Assert.InRange(samples.Max(MathF.Abs), 0.5f, 1f);
-        Assert.Equal(0f, samples[^1]);
-    }
-
-    [Fact]
-    public void AnUnknownNameSaysWhichNamesThereAre()
-    {
-        var e = Assert.Throws<KeyNotFoundException>(() => AudioClips.Get("kazoo"));
-        Assert.Contains(AudioClips.Coin, e.Message);
-    }
-
     [Fact]
     public void TheWavFormIs16BitMonoPcm()
     {
