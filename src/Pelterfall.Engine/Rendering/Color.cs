@@ -20,6 +20,16 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         return new Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
     }
 
+    /// <summary>
+    /// Each channel clamped to 0–1 and brought to the nearest of the 256 steps of an 8-bit channel,
+    /// halves to the even step (0.5 is 128/255); NaN counts as 0.
+    /// </summary>
+    public Color RoundedToBytes() => new(ToByte(R) / 255f, ToByte(G) / 255f, ToByte(B) / 255f, ToByte(A) / 255f);
+
+    /// <summary>One channel as an 8-bit value, as <see cref="RoundedToBytes"/> rounds it.</summary>
+    public static byte ToByte(float channel) =>
+        (byte)MathF.Round(Math.Clamp(float.IsNaN(channel) ? 0f : channel, 0f, 1f) * 255f, MidpointRounding.ToEven);
+
     /// <summary>From 0–255 channels, as colours are often written.</summary>
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 

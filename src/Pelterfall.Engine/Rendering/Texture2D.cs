@@ -82,10 +82,10 @@ public sealed class Texture2D
         if ((uint)x >= (uint)width || (uint)y >= (uint)height)
             throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside the {width} × {height} texture.");
         int i = Index(x, y);
-        rgba[i] = ToByte(color.R);
-        rgba[i + 1] = ToByte(color.G);
-        rgba[i + 2] = ToByte(color.B);
-        rgba[i + 3] = ToByte(color.A);
+        rgba[i] = Color.ToByte(color.R);
+        rgba[i + 1] = Color.ToByte(color.G);
+        rgba[i + 2] = Color.ToByte(color.B);
+        rgba[i + 3] = Color.ToByte(color.A);
         Version++;
     }
 
@@ -95,7 +95,4 @@ public sealed class Texture2D
     public override string ToString() => $"{name} ({width} × {height})";
 
     private int Index(int x, int y) => (y * width + x) * 4;
-
-    private static byte ToByte(float channel) =>
-        (byte)MathF.Round(Math.Clamp(float.IsNaN(channel) ? 0f : channel, 0f, 1f) * 255f, MidpointRounding.ToEven);
 }

@@ -15,5 +15,8 @@ public static class ContentTypes
         ComponentRegistry.Register<DestructableVoxel>();
         ComponentRegistry.Register<VoxelCube>();
         ComponentRegistry.Register<PieceTint>();
+        ComponentRegistry.Register<CPI_LevelGenerate>();
+        ComponentRegistry.Register<TextureColor>();
+        ComponentRegistry.Register<MapGenerator>();
     }
 }

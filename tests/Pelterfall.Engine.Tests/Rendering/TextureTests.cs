@@ -10,13 +10,17 @@ public class TextureTests
     [InlineData(1.2f, 255)]
     [InlineData(-0.1f, 0)]
     [InlineData(float.NaN, 0)]
-    public void WritesRoundEachChannelToEightBits(float channel, int expected)
+    [InlineData(0.5f / 255f, 0)] // half a step goes to the even neighbour 0
+    [InlineData(1f / 255f, 1)]
+    public void ColoursAndTextureWritesRoundEachChannelToEightBits(float channel, int expected)
     {
+        var colour = new Color(channel, channel, channel, channel);
         var texture = new Texture2D(2, 2);
-        texture.SetPixel(1, 0, new Color(channel, channel, channel, channel));
+        texture.SetPixel(1, 0, colour);
         var read = texture.GetPixel(1, 0);
         Assert.Equal(expected / 255f, read.R);
         Assert.Equal(expected / 255f, read.A);
+        Assert.Equal(new Color(expected / 255f, expected / 255f, expected / 255f, expected / 255f), colour.RoundedToBytes());
     }
 
     [Fact]

@@ -31,6 +31,9 @@ public sealed class GameSceneFixture : IDisposable
         GameBoot.Configure(Host);
     }
 
+    /// <summary>Replaces the level file "Levels/Level <paramref name="n"/>" before the game scene loads it.</summary>
+    public void WriteLevel(int n, string json) => File.WriteAllText(Path.Combine(contentDirectory, "Levels", $"Level {n}.json"), json);
+
     /// <summary>Loads the game scene at once and runs its first frame.</summary>
     public void StartGameScene()
     {

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Pelterfall.Engine.Content;
+using Pelterfall.Engine.Rendering;
+using Pelterfall.Engine.Scene;
+using Pelterfall.Game.Tests.Support;
+
+namespace Pelterfall.Game.Tests.Destruction;
+
+/// <summary>The generator spawns its recorded voxels from the pool, in their colours over one shared material, once.</summary>
+public class PictureSpawningTests
+{
+    private static readonly ColorToPrefab[] ThreeVoxels =
+    [
+        new() { color = Color.Red, position = new Vector3(-1.2f, 20f, 0f), rotation = Quaternion.Identity },
+        new() { color = Color.FromBytes(0, 128, 255), position = new Vector3(-1.105f, 20f, 0.01f), rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.1f) },
+        new() { color = Color.FromBytes(10, 200, 30, 128), position = new Vector3(-1.2f, 20.095f, -0.01f), rotation = Quaternion.Identity },
+    ];
+
+    private static CPI_LevelGenerate Generator(DestructionScene s, bool spawn, float scale = 1f)
+    {
+        var root = s.Host.CreateObject("Picture level");
+        root.Transform.LocalScale = new Vector3(scale);
+        var generator = root.AddComponent<CPI_LevelGenerate>();
+        generator.spawnLevel = spawn;
+        generator.mapData = [.. ThreeVoxels];
+        return generator;
+    }
+
+    private static List<DestructableVoxel> VoxelsUnder(CPI_LevelGenerate generator) =>
+        generator.GameObject.GetComponentsInChildren<DestructableVoxel>();
+
+    [Fact]
+    public void Stored_entries_spawn_from_the_pool_under_the_generator_at_the_default_scale_in_their_colours_and_count_as_pieces()
+    {
+        using var s = new DestructionScene();
+        int pieces = s.Pieces.TotalPieces;
+        int spawned = s.Pools.voxelsPool.SpawnedCount;
+        var generator = Generator(s, spawn: true, scale: 2f);
+
+        s.Host.Frame();
+
+        var voxels = VoxelsUnder(generator);
+        Assert.Equal(3, voxels.Count);
+        Assert.Equal(spawned + 3, s.Pools.voxelsPool.SpawnedCount);
+        Assert.Equal(pieces + 3, s.Pieces.TotalPieces);
+        var looks = voxels.Select(v => v.GetComponent<MeshRenderer>()!).ToList();
+        for (int i = 0; i < 3; i++)
+        {
+            var voxel = voxels[i].Transform;
+            Assert.True(Vector3.Distance(ThreeVoxels[i].position, voxel.Position) < 1e-5f);
+            Assert.True(MathF.Abs(Quaternion.Dot(ThreeVoxels[i].rotation, voxel.Rotation)) > 0.99999f);
+            Assert.Equal(new Vector3(0.095f), voxel.LocalScale);
+            Assert.Equal(ThreeVoxels[i].color, looks[i].DrawColor);
+        }
+        // One material for every voxel: the colours are overrides, no instance was made.
+        Assert.Single(looks.Select(l => l.sharedMaterial).Distinct());
+        Assert.Same(s.Pools.voxelsPool.Template.GetComponent<MeshRenderer>()!.sharedMaterial, looks[0].sharedMaterial);
+        Assert.Empty(generator.mapData);
+    }
+
+    [Fact]
+    public void A_generator_without_its_spawn_flag_keeps_its_list_and_spawns_nothing()
+    {
+        using var s = new DestructionScene();
+        int spawned = s.Pools.voxelsPool.SpawnedCount;
+        var generator = Generator(s, spawn: false);
+
+        s.Host.Frame();
+
+        Assert.Empty(VoxelsUnder(generator));
+        Assert.Equal(spawned, s.Pools.voxelsPool.SpawnedCount);
+        Assert.Equal(ThreeVoxels, generator.mapData);
+    }
+
+    [Fact]
+    public void Entries_recorded_after_the_spawn_stay_in_the_list_unspawned()
+    {
+        using var s = new DestructionScene();
+        var generator = Generator(s, spawn: true);
+        s.Host.Frame();
+        var probe = s.Host.CreateObject("Late probe", generator.Transform).AddComponent<TextureColor>();
+        probe.colorbelow = Color.White;
+
+        generator.addData(probe);
+        s.Host.Frame();
+
+        Assert.Single(generator.mapData);
+        Assert.Equal(3, VoxelsUnder(generator).Count);
+    }
+
+    [Fact]
+    public void Probes_made_after_their_generator_in_the_same_frame_are_sampled_before_it_spawns_and_take_its_scale()
+    {
+        using var s = new DestructionScene();
+        var root = s.Host.CreateObject("Sampled picture");
+        root.Transform.Position = DestructionScene.Aside;
+        root.Transform.LocalScale = new Vector3(0.9f);
+        var generator = root.AddComponent<CPI_LevelGenerate>();
+        generator.spawnLevel = true;
+        var texture = new Texture2D(2, 2);
+        texture.SetPixel(0, 0, Color.Yellow.RoundedToBytes());
+        var surface = s.Host.CreateObject("Surface");
+        surface.Transform.Position = DestructionScene.Aside + new Vector3(0f, 0f, -1f);
+        surface.AddComponent<Pelterfall.Engine.Physics.MeshCollider>().Mesh = Pelterfall.Engine.Physics.CollisionMesh.UnitQuad();
+        surface.AddComponent<MeshRenderer>().sharedMaterial = new Material("Picture") { mainTexture = texture };
+        for (int i = 0; i < 4; i++)
+        {
+            var probe = s.Host.CreateObject("Probe", root.Transform);
+            probe.Transform.SetPositionAndRotation(surface.Transform.Position + new Vector3(0.05f + 0.1f * i, 0.25f, 0.5f),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+            probe.AddComponent<MeshRenderer>();
+            probe.AddComponent<TextureColor>();
+        }
+
+        s.Host.Frame();
+
+        var voxels = VoxelsUnder(generator);
+        Assert.Equal(4, voxels.Count);
+        Assert.All(voxels, v => Assert.Equal(Color.Yellow.RoundedToBytes(), v.GetComponent<MeshRenderer>()!.DrawColor));
+        Assert.All(voxels, v => Assert.Equal(new Vector3(0.9f), v.Transform.LocalScale));
+        Assert.Empty(generator.mapData);
+    }
+
+    [Fact]
+    public void A_picture_level_loaded_by_the_game_spawns_every_recorded_voxel_counts_them_and_can_be_won()
+    {
+        ContentTypes.Register();
+        using var game = new GameSceneFixture(0);
+        var template = game.Host.CreateTemplate("Level 0");
+        template.Transform.Position = new Vector3(-1.2f, 0f, 0f);
+        var generator = template.AddComponent<CPI_LevelGenerate>();
+        generator.spawnLevel = true;
+        for (int row = 0; row < 6; row++)
+            for (int column = 0; column < 5; column++)
+                generator.mapData.Add(new ColorToPrefab
+                {
+                    color = Color.FromBytes((byte)(40 * row), (byte)(50 * column), 90),
+                    position = new Vector3(-1.2f + 0.095f * column, 1.4f + 0.095f * row, 0f),
+                    rotation = Quaternion.Identity,
+                });
+        string json = TemplateWriter.Write(template, game.Host.Log, indented: false);
+        game.WriteLevel(0, json);
+
+        game.StartGameScene();
+        var level = game.Find<GameManager>().levelParent!;
+        var voxels = level.GetComponentsInChildren<DestructableVoxel>();
+        var pieces = game.Find<PiecesManager>();
+        var play = game.Find<GamePlayManager>();
+
+        Assert.Equal(30, voxels.Count);
+        Assert.Equal(30, pieces.TotalPieces);
+        Assert.All(voxels, v => Assert.True(PoolManager.Instance!.voxelsPool.IsSpawned(v.GameObject)));
+        Assert.Single(voxels.Select(v => v.GetComponent<MeshRenderer>()!.sharedMaterial).Distinct());
+        Assert.Equal(30, voxels.Select(v => v.GetComponent<MeshRenderer>()!.DrawColor).Distinct().Count());
+        Assert.Empty(level.GetComponent<CPI_LevelGenerate>()!.mapData);
+
+        play.StartGame();
+        foreach (var voxel in voxels) voxel.Damage(1f);
+        int won = play.upgradeCalculate.hasPlayedTimes;
+        game.Host.RunSeconds(5.5f);
+        Assert.True(play.upgradeCalculate.hasPlayedTimes > won, "the level was not won");
+    }
+}
