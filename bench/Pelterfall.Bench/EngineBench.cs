@@ -33,7 +33,7 @@ internal static class EngineBench
         }
     }
 
-    public static void Run(string[] args)
+    public static void Run()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "pelterfall-bench-" + Guid.NewGuid().ToString("N"));
         using var host = new GameHost(new GameHostOptions { DataDirectory = dataDir, EchoLog = false, Seed = 1 });

@@ -38,11 +38,8 @@ internal static class PhysicsBench
     private const float BlastRadius = 0.5f;
     private static readonly int[] ThrowSteps = { 40, 90, 140, 190, 240 };
 
-    public static void Run(string[] args)
+    public static void Run(int steps, int repeat, bool multi)
     {
-        int steps = IntArg(args, "--steps", 400);
-        int repeat = IntArg(args, "--repeat", 3);
-        bool multi = !args.Contains("--single");
         var layout = new Layout();
 
         using var ours = new OursScene(layout, multi);
@@ -79,9 +76,9 @@ internal static class PhysicsBench
         Console.WriteLine($"physics.voxels_freed_per_play: {freedOurs / (double)repeat:F0} (bare {freedBare / (double)repeat:F0})");
         Console.WriteLine($"physics.notices_per_play: {(ours.Notices - noticesBefore) / (double)repeat:F0}");
         Console.WriteLine($"physics.step_ms_mean: {oursMean:F4}");
-        Console.WriteLine($"physics.step_ms_p99: {P99(oursTimes):F4}");
+        Console.WriteLine($"physics.step_ms_p99: {FrameStats.Percentile(oursTimes, 0.99):F4}");
         Console.WriteLine($"physics.bare_step_ms_mean: {bareMean:F4}");
-        Console.WriteLine($"physics.bare_step_ms_p99: {P99(bareTimes):F4}");
+        Console.WriteLine($"physics.bare_step_ms_p99: {FrameStats.Percentile(bareTimes, 0.99):F4}");
         Console.WriteLine($"physics.overhead_ratio: {oursMean / bareMean:F3}");
         // What our layer allocates beyond the engine: counted on the stepping thread around everything but the
         // engine's own step (our engine callbacks and the components' notice callbacks included).
@@ -113,19 +110,6 @@ internal static class PhysicsBench
             bareTimes?.Add(u);
         }
         return (oursBytes, bareBytes);
-    }
-
-    private static int IntArg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
-    }
-
-    private static double P99(List<double> times)
-    {
-        var sorted = times.ToArray();
-        Array.Sort(sorted);
-        return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

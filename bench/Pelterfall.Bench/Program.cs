@@ -1,20 +1,33 @@
+using System.CommandLine;
 using Pelterfall.Bench;
 
-// Each suite prints its figures as "name: value" lines.
-var suites = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnoreCase)
-{
-    ["engine"] = EngineBench.Run,
-    ["physics"] = PhysicsBench.Run,
-};
+// Each suite prints its figures as "name: value" lines. A bad command line gets one line and exit 2.
+var steps = BenchOptions.Count("--steps", "fixed steps per play", 400, max: 100_000);
+var repeat = BenchOptions.Count("--repeat", "measured plays", 3, max: 1_000);
+var single = new Option<bool>("--single") { Description = "step the engine on one thread" };
+var frames = BenchOptions.Count("--frames", "frames measured after the blast", 120, max: 100_000);
+var level = BenchOptions.Number("level", "level path number", 0, 50);
 
-var chosen = args.Length == 0 ? suites.Keys.ToArray() : new[] { args[0] };
-foreach (var name in chosen)
+var engine = new Command("engine", "the frame loop: updating components, sequences, tweens");
+engine.SetAction(_ => EngineBench.Run());
+var physics = new Command("physics", "the physics layer against bare Jitter2 in lockstep") { steps, repeat, single };
+physics.SetAction(r => PhysicsBench.Run(r.GetValue(steps), r.GetValue(repeat), !r.GetValue(single)));
+var burst = new Command("burst", "one blast freeing 1,000 voxels of a 3,000- and an 8,000-voxel wall in the real game") { frames };
+burst.SetAction(r => BurstBench.Run(r.GetValue(frames)));
+var levelCommand = new Command("level", "plays one level of the real game headless from a fresh process") { level };
+levelCommand.SetAction(r => LevelBench.Run(r.GetValue(level)));
+
+var root = new RootCommand("Pelterfall benchmarks; with no suite, engine then physics") { engine, physics, burst, levelCommand };
+root.SetAction(_ =>
 {
-    if (!suites.TryGetValue(name, out var run))
-    {
-        Console.Error.WriteLine($"unknown suite '{name}'; known: {string.Join(", ", suites.Keys)}");
-        return 2;
-    }
-    run(args.Skip(1).ToArray());
+    EngineBench.Run();
+    PhysicsBench.Run(400, 3, multi: true);
+});
+
+var parsed = root.Parse(args);
+if (parsed.Errors.Count > 0)
+{
+    Console.Error.WriteLine($"bench: {parsed.Errors[0].Message}");
+    return 2;
 }
-return 0;
+return parsed.Invoke();

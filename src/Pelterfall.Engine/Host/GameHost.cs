@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Pelterfall.Engine.Audio;
 using Pelterfall.Engine.Content;
@@ -63,6 +64,12 @@ public sealed class GameHost : IDisposable
 
     public PoolRegistry Pools { get; } = new();
 
+    /// <summary>What the last <see cref="Frame"/> cost.</summary>
+    public FrameCost LastFrame { get; private set; }
+
+    /// <summary>Raised at the end of every frame, after <see cref="LastFrame"/> is set (frame reports and benchmarks).</summary>
+    public event Action<FrameCost>? FrameEnded;
+
     /// <summary>True after the app was told to quit.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -92,18 +99,22 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame of <paramref name="dt"/> real seconds.</summary>
     public void Frame(float dt = DefaultFrameTime)
     {
+        long start = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         Time.BeginFrame(dt);
         Input.Latch();
         Lifecycle.RunStarts();
 
         fixedAccumulator += Time.DeltaTime;
         float step = Time.FixedDeltaTime;
+        long physicsStart = Stopwatch.GetTimestamp();
         while (fixedAccumulator >= step - 1e-6f)
         {
             fixedAccumulator -= step;
             Physics.Step(step);
             Physics.DeliverNotices();
         }
+        long physicsTicks = Stopwatch.GetTimestamp() - physicsStart;
         if (fixedAccumulator < 0f) fixedAccumulator = 0f;
 
         Lifecycle.RunUpdates();
@@ -112,6 +123,8 @@ public sealed class GameHost : IDisposable
         Lifecycle.RunLateUpdates();
         Lifecycle.ProcessDestroys();
         Scenes.AdvanceLoad();
+        LastFrame = new FrameCost(Stopwatch.GetTimestamp() - start, physicsTicks, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        FrameEnded?.Invoke(LastFrame);
     }
 
     public void RunFrames(int count, float dt = DefaultFrameTime)

@@ -69,12 +69,7 @@ public sealed class ObjectPool
     /// <summary>Makes <paramref name="count"/> more parked copies now, so that spawning later makes none.</summary>
     public void Prewarm(int count)
     {
-        for (int i = 0; i < count; i++)
-        {
-            var copy = MakeCopy();
-            copy.SetActive(false);
-            parked.Push(copy);
-        }
+        for (int i = 0; i < count; i++) parked.Push(MakeCopy());
     }
 
     /// <summary>
@@ -131,9 +126,11 @@ public sealed class ObjectPool
         return null;
     }
 
+    /// <summary>A parked copy: switched off, so it comes into play only once <see cref="Spawn"/> has placed it.</summary>
     private GameObject MakeCopy()
     {
         var copy = host.Instantiate(Template, Holder.Transform);
+        copy.SetActive(false);
         Owners.AddOrUpdate(copy, this);
         return copy;
     }

@@ -215,4 +215,29 @@ public class ObjectPoolTests : IDisposable
         Assert.Same(Host.Scenes.ActiveScene, pool.Holder.Scene);
         Assert.Same(pool.Holder.Transform, ball.Transform.Parent);
     }
+
+    private sealed class PlaceProbe : Component
+    {
+        public readonly List<Vector3> ActivatedAt = new();
+
+        protected internal override void OnActivated() => ActivatedAt.Add(Transform.Position);
+    }
+
+    // A copy that came into play where the holder is and then jumped would drag a body along that jump.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_copy_comes_into_play_already_at_its_spawn_pose(int prewarm)
+    {
+        var template = Host.CreateTemplate("voxel");
+        template.AddComponent<PlaceProbe>();
+        var pool = new ObjectPool(template, prewarm);
+        var wall = Host.CreateObject("wall").Transform;
+        var target = new Vector3(7f, 3f, -2f);
+
+        var copy = pool.Spawn(target, Quaternion.Identity, wall);
+
+        var seen = Assert.Single(copy.GetComponent<PlaceProbe>()!.ActivatedAt);
+        AssertNear(target, seen);
+    }
 }

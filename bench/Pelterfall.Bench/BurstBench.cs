@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using System.Numerics;
+using Pelterfall.Engine.Scene;
+
+namespace Pelterfall.Bench;
+
+/// <summary>
+/// One blast that frees 1,000 voxels of a wall of 3,000 and of one of 8,000, in the real game scene: the wall is
+/// spawned from the game's voxel pool under one parent, as a level's structure is, and the blast is the balls'
+/// own damage routine. Prints the time the blast's damage took per 1,000 voxels freed, and the frames from the
+/// one holding the blast on.
+/// </summary>
+internal static class BurstBench
+{
+    private static readonly (int Columns, int Rows)[] Walls = { (60, 50), (100, 80) };
+    private const int ToFree = 1000;
+    private const float Voxel = DestructionScenePart.VoxelSize;
+    // The wall stands a while before the blast, as a level does before its first throw (resting bodies sleep).
+    private const int SettleFrames = 150;
+
+    public static void Run(int frames)
+    {
+        var freeMs = new List<double>();
+        foreach (var (columns, rows) in Walls)
+        {
+            using var game = new HeadlessGame(levelPath: 0);
+            var host = game.Host;
+            game.WaitForLevel();
+            var wall = host.CreateObject("Probe wall");
+            var pool = PoolManager.Instance!.voxelsPool;
+            var origin = new Vector3(-columns * Voxel / 2f, 3f, 0f);
+            for (int r = 0; r < rows; r++)
+                for (int c = 0; c < columns; c++)
+                    pool.Spawn(origin + new Vector3((c + 0.5f) * Voxel, (r + 0.5f) * Voxel, 0f), Quaternion.Identity, wall.Transform);
+            host.RunFrames(SettleFrames);
+
+            // The sphere around the wall's middle that reaches 1,000 voxel centres.
+            var centre = origin + new Vector3(columns * Voxel / 2f, rows * Voxel / 2f, 0f);
+            var distances = new List<float>();
+            foreach (var voxel in wall.Transform.Children) distances.Add(Vector3.Distance(voxel.Position, centre));
+            distances.Sort();
+            float radius = distances[ToFree - 1];
+
+            int standing = wall.Transform.ChildCount;
+            long t0 = Stopwatch.GetTimestamp();
+            BlastDamage.Deal(host, centre, radius, BlastDamage.DestructablesMask, 1f);
+            double dealMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            int freed = standing - wall.Transform.ChildCount;
+
+            var times = new List<double>(frames);
+            var physics = new List<double>(frames);
+            for (int f = 0; f < frames; f++)
+            {
+                host.Frame();
+                times.Add(host.LastFrame.Ms + (f == 0 ? dealMs : 0));
+                physics.Add(host.LastFrame.PhysicsMs);
+            }
+            double per1000 = dealMs * 1000.0 / Math.Max(freed, 1);
+            freeMs.Add(per1000);
+            string name = $"burst.wall_{columns * rows}";
+            Console.WriteLine($"{name}.freed: {freed}");
+            Console.WriteLine($"{name}.free_ms_per_1000: {per1000:F3}");
+            Console.WriteLine($"{name}.frame_ms_max: {times.Max():F3}");
+            Console.WriteLine($"{name}.frame_ms_p99: {FrameStats.Percentile(times, 0.99):F3}");
+            Console.WriteLine($"{name}.physics_ms_max: {physics.Max():F3}");
+            Console.WriteLine($"{name}.frames_over_16ms: {FrameStats.OverBudget(times)} of {frames}");
+        }
+        Console.WriteLine($"burst.free_ms_ratio: {freeMs.Max() / freeMs.Min():F2}");
+    }
+}
+

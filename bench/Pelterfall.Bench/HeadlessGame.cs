@@ -1,0 +1,35 @@
+using Pelterfall.Engine.Host;
+
+namespace Pelterfall.Bench;
+
+/// <summary>The real game on a headless host in a fresh data folder, set to start at one level.</summary>
+internal sealed class HeadlessGame : IDisposable
+{
+    private const float LoadSeconds = 30f;
+    private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "pelterfall-bench-" + Guid.NewGuid().ToString("N"));
+
+    public GameHost Host { get; }
+
+    public HeadlessGame(int levelPath, int seed = 1)
+    {
+        Host = new GameHost(new GameHostOptions { DataDirectory = dataDirectory, EchoLog = false, Seed = seed });
+        // The keys the game manager reads to choose the level.
+        Host.Settings.SetInt("currentLevel", levelPath);
+        Host.Settings.SetInt("levelPathNumber", levelPath);
+        GameBoot.Configure(Host);
+    }
+
+    /// <summary>Runs frames until the game scene has spawned its level.</summary>
+    public void WaitForLevel()
+    {
+        if (!Host.RunUntil(() => GameManager.Instance?.levelParent != null, LoadSeconds))
+            throw new TimeoutException("the game scene did not spawn its level");
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(dataDirectory, recursive: true); }
+        catch (IOException) { }
+    }
+}

@@ -1,0 +1,43 @@
+using Pelterfall.Engine.Host;
+
+namespace Pelterfall.Bench;
+
+/// <summary>
+/// Plays one level of the real game headless, from boot to the loading of the next level, with the
+/// autoplayer's aim through the pointer, in this (fresh) process: first impact, bursts and the level's end
+/// included. Frames are counted from the one that spawned the level.
+/// </summary>
+internal static class LevelBench
+{
+    private const int FirstSecondFrames = 60;
+
+    public static void Run(int levelPath)
+    {
+        using var game = new HeadlessGame(levelPath);
+        var host = game.Host;
+        var costs = new List<FrameCost>(1 << 16);
+        bool started = false;
+        host.FrameEnded += cost =>
+        {
+            started |= GameManager.Instance?.levelParent != null;
+            if (started) costs.Add(cost);
+        };
+        var report = new Autoplayer(host).PlayLevel();
+
+        var all = costs.ConvertAll(c => c.Ms);
+        var warm = costs.Skip(FirstSecondFrames).ToList();
+        var bytes = warm.ConvertAll(c => (double)c.Bytes);
+        Console.WriteLine($"level.path: {levelPath}");
+        Console.WriteLine($"level.result: {(report.Won ? "won" : "lost")} in {report.Throws} throws, {report.Pieces} pieces");
+        Console.WriteLine($"level.voxels: {host.FindObjectsOfType<DestructableVoxel>().Count} at the end");
+        Console.WriteLine($"level.frames: {all.Count}");
+        Console.WriteLine($"level.frame_ms_mean: {all.Average():F3}");
+        Console.WriteLine($"level.frame_ms_p99: {FrameStats.Percentile(all, 0.99):F3}");
+        Console.WriteLine($"level.frame_ms_max: {all.Max():F3}");
+        Console.WriteLine($"level.frames_over_16ms: {FrameStats.OverBudget(all)}");
+        Console.WriteLine($"level.first_second_ms_max: {all.Take(FirstSecondFrames).Max():F3}");
+        Console.WriteLine($"level.game_ms_p99: {FrameStats.Percentile(warm.ConvertAll(c => c.GameMs), 0.99):F3}");
+        Console.WriteLine($"level.physics_ms_p99: {FrameStats.Percentile(warm.ConvertAll(c => c.PhysicsMs), 0.99):F3}");
+        Console.WriteLine($"level.bytes_per_frame: {bytes.Average():F0} (median {FrameStats.Percentile(bytes, 0.5):F0})");
+    }
+}
