@@ -43,7 +43,7 @@ internal static class BurstBench
 
             int standing = wall.Transform.ChildCount;
             long t0 = Stopwatch.GetTimestamp();
-            BlastDamage.Deal(host, centre, radius, BlastDamage.DestructablesMask, 1f);
+            BlastDamage.Deal(host, centre, radius, Layers.PiecesMask, 1f);
             double dealMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             int freed = standing - wall.Transform.ChildCount;
 
