@@ -3,9 +3,10 @@ using Pelterfall.Engine.Host;
 namespace Pelterfall.Engine.Scene;
 
 /// <summary>A named object in a scene with a layer, an active flag, a transform and components.</summary>
-public sealed class GameObject
+public sealed class GameObject : IListed
 {
     internal readonly List<Component> ComponentList = new();
+    private int rootIndex = -1;
     private bool activeSelf = true;
     private int layer;
     internal bool Destroyed;
@@ -54,6 +55,13 @@ public sealed class GameObject
     }
 
     internal bool IsTemplate => Scene == null;
+
+    // Its place among its scene's roots.
+    int IListed.ListIndex
+    {
+        get => rootIndex;
+        set => rootIndex = value;
+    }
 
     internal void InitialiseFrom(GameObject source)
     {

@@ -5,7 +5,7 @@ namespace Pelterfall.Engine.Scene;
 /// <summary>A loaded scene: its root objects in hierarchy order.</summary>
 public sealed class Scene
 {
-    private readonly List<GameObject> roots = new();
+    private readonly IndexedList<GameObject> roots = new();
 
     public string Name { get; }
 

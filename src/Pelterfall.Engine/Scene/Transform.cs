@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Pelterfall.Engine.Scene;
 
 /// <summary>Placement of a scene object: local pose relative to its parent, world pose derived.</summary>
-public sealed class Transform
+public sealed class Transform : IListed
 {
-    private readonly List<Transform> children = new();
+    private readonly IndexedList<Transform> children = new();
+    private int siblingIndex = -1;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -28,6 +29,12 @@ public sealed class Transform
     public int Version { get; private set; }
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
+
+    int IListed.ListIndex
+    {
+        get => siblingIndex;
+        set => siblingIndex = value;
+    }
 
     public Transform GetChild(int index) => children[index];
 

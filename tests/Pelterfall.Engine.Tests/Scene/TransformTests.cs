@@ -52,6 +52,54 @@ public class TransformTests
         Assert.Contains(obj, t.Host.Scenes.ActiveScene.RootObjects);
     }
 
+    // Children and roots leave in any order; what stays keeps its order, its sibling index and its lookups.
+    [Theory]
+    [InlineData(new[] { 2 })]
+    [InlineData(new[] { 0, 5 })]
+    [InlineData(new[] { 5, 4, 3 })]
+    [InlineData(new[] { 1, 3, 0, 2 })]
+    public void WhatStaysKeepsItsOrderWhenOthersLeave(int[] leaving)
+    {
+        using var t = new TestHost();
+        var scene = t.Host.Scenes.ActiveScene;
+        var wall = t.Host.CreateObject("wall").Transform;
+        var voxels = Enumerable.Range(0, 6).Select(i => t.Host.CreateObject("v" + i, wall)).ToList();
+        var before = scene.RootObjects.ToList();
+
+        foreach (int i in leaving) voxels[i].Transform.SetParent(null);
+
+        var staying = voxels.Where((_, i) => !leaving.Contains(i)).ToList();
+        Assert.Equal(staying.Select(v => v.Transform), wall.Children);
+        Assert.Equal(staying.Count, wall.ChildCount);
+        for (int i = 0; i < staying.Count; i++)
+        {
+            Assert.Same(staying[i].Transform, wall.GetChild(i));
+            Assert.Equal(i, staying[i].Transform.GetSiblingIndex());
+        }
+        Assert.Equal(before.Concat(leaving.Select(i => voxels[i])), scene.RootObjects);
+        Assert.Equal(before.Count + leaving.Length - 1, voxels[leaving[^1]].Transform.GetSiblingIndex());
+        Assert.Null(wall.Find("v" + leaving[0]));
+
+        // Back under the wall: at the end, once, and out of the roots.
+        voxels[leaving[0]].Transform.SetParent(wall);
+        Assert.Same(voxels[leaving[0]].Transform, wall.GetChild(wall.ChildCount - 1));
+        Assert.Equal(1, wall.Children.Count(c => c == voxels[leaving[0]].Transform));
+        Assert.DoesNotContain(voxels[leaving[0]], scene.RootObjects);
+    }
+
+    [Fact]
+    public void ChangingChildrenWhileWalkingThemIsRefused()
+    {
+        using var t = new TestHost();
+        var wall = t.Host.CreateObject("wall").Transform;
+        for (int i = 0; i < 3; i++) t.Host.CreateObject("v" + i, wall);
+
+        Assert.Throws<InvalidOperationException>(() =>
+        {
+            foreach (var child in wall.Children) child.SetParent(null);
+        });
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(30, 45, 60)]
