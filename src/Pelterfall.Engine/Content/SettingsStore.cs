@@ -1,27 +1,38 @@
+using System.Text;
 using System.Text.Json;
 using Pelterfall.Engine.Diagnostics;
+using Pelterfall.Engine.Storage;
 
 namespace Pelterfall.Engine.Content;
 
 /// <summary>
 /// Integers and texts by key, kept in a JSON file in the data folder. Every change is written at
-/// once, through a temporary file beside it, so a crash leaves either the old or the new file.
-/// A file that cannot be read is set aside under a timestamped name and the store starts empty.
+/// once, in the background, through the data folder's atomic replace, so a crash leaves either the
+/// old or the new file. A file that cannot be read is set aside and the store starts empty; a value
+/// that is neither an integer nor a text is dropped with one log line and the others are kept.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
-    private readonly string path;
+
+    /// <summary>A few keys with short texts; anything near this size is not ours.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private readonly AtomicFile file;
     private readonly EngineLog log;
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private readonly object writeState = new();
     private bool unsaved;
 
-    public SettingsStore(string path, EngineLog log)
+    public SettingsStore(AtomicFile file, EngineLog log)
     {
-        this.path = path;
+        this.file = file;
         this.log = log;
         Load();
     }
+
+    public string Path => file.Path;
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -60,27 +71,22 @@ public sealed class SettingsStore
         Changed();
     }
 
-    /// <summary>Writes the file if a change has not reached it yet (an earlier write failed).</summary>
+    /// <summary>Writes the file again if the last write did not reach it.</summary>
     public void Save()
     {
-        if (!unsaved) return;
-        var temp = path + ".tmp";
-        try
-        {
-            File.WriteAllBytes(temp, Serialize());
-            File.Move(temp, path, overwrite: true);
-            unsaved = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Line($"settings could not be written to {path}: {e.Message}");
-        }
+        lock (writeState)
+            if (!unsaved) return;
+        Changed();
     }
 
     private void Changed()
     {
-        unsaved = true;
-        Save();
+        lock (writeState) unsaved = true;
+        file.WriteInBackground(Serialize(), (ok, problem) =>
+        {
+            lock (writeState) unsaved = !ok;
+            if (!ok) log.Line($"settings could not be written to {file.Path}: {problem}");
+        });
     }
 
     private byte[] Serialize()
@@ -101,43 +107,54 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        if (!File.Exists(path)) return;
+        var read = file.Read(MaxFileBytes);
+        if (read.Kind == StoredFileKind.Missing) return;
+        string? problem = read.Kind == StoredFileKind.Unusable ? read.Problem : Parse(read.Bytes);
+        if (problem == null) return;
+        values.Clear();
+        string reason = problem.ReplaceLineEndings(" ");
+        if (file.SetAside(out string asideProblem) is string aside)
+            log.Line($"settings file {file.Path} could not be read ({reason}); set aside as {aside}, starting with no settings");
+        else
+            log.Line($"settings file {file.Path} could not be read ({reason}) nor set aside ({asideProblem}); starting with no settings");
+    }
+
+    /// <summary>Fills the values from the file's bytes; null when that worked, else why the file is unreadable.</summary>
+    private string? Parse(byte[] bytes)
+    {
+        ReadOnlySpan<byte> text = bytes;
+        // Editors add a byte-order mark; it says nothing about the settings.
+        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            // The JSON reader lets broken UTF-8 through until a value is read as a text.
+            StrictUtf8.GetCharCount(text);
+            using var document = JsonDocument.Parse(text.ToArray());
             if (document.RootElement.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException("the file does not hold a JSON object");
+                return "the file does not hold a JSON object";
             foreach (var entry in document.RootElement.EnumerateObject())
-                values[entry.Name] = ReadValue(entry);
+            {
+                if (ReadValue(entry.Value) is object value) values[entry.Name] = value;
+                else
+                {
+                    values.Remove(entry.Name);
+                    log.Line($"setting '{entry.Name}' holds {Shorten(entry.Value.GetRawText())}, neither an integer nor a text; it is dropped");
+                }
+            }
+            return null;
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or DecoderFallbackException)
         {
-            values.Clear();
-            SetAside(e.Message);
+            return e.Message;
         }
     }
 
-    private static object ReadValue(JsonProperty entry) => entry.Value.ValueKind switch
+    private static object? ReadValue(JsonElement value) => value.ValueKind switch
     {
-        JsonValueKind.Number when entry.Value.TryGetInt32(out var i) => i,
-        JsonValueKind.String => entry.Value.GetString()!,
-        _ => throw new InvalidDataException($"'{entry.Name}' holds {entry.Value.GetRawText()}, neither an integer nor a text"),
+        JsonValueKind.Number when value.TryGetInt32(out var i) => i,
+        JsonValueKind.String => value.GetString()!,
+        _ => null,
     };
 
-    private void SetAside(string reason)
-    {
-        var dir = Path.GetDirectoryName(path) ?? ".";
-        var stem = $"{Path.GetFileNameWithoutExtension(path)}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}";
-        var aside = Path.Combine(dir, stem + Path.GetExtension(path));
-        for (int n = 2; File.Exists(aside); n++) aside = Path.Combine(dir, $"{stem}-{n}{Path.GetExtension(path)}");
-        try
-        {
-            File.Move(path, aside);
-            log.Line($"settings file {path} could not be read ({reason}); set aside as {Path.GetFileName(aside)}, starting with no settings");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Line($"settings file {path} could not be read ({reason}) nor set aside ({e.Message}); starting with no settings");
-        }
-    }
+    private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "…";
 }

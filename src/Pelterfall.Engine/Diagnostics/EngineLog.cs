@@ -1,6 +1,10 @@
 namespace Pelterfall.Engine.Diagnostics;
 
-/// <summary>The diagnostic log: plain lines to standard output and to a log file in the data folder.</summary>
+/// <summary>
+/// The diagnostic log: plain lines to standard output and to a log file in the data folder. Lines
+/// may come from any thread. The previous run's file is kept beside the new one, so the log of a
+/// crash survives the next start.
+/// </summary>
 public sealed class EngineLog : IDisposable
 {
     private const int KeptLines = 2000;
@@ -15,20 +19,56 @@ public sealed class EngineLog : IDisposable
 
     public IReadOnlyCollection<string> RecentLines => recent;
 
+    /// <summary>"log.txt" → "log.previous.txt".</summary>
+    public static string PreviousPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? ".", Path.GetFileNameWithoutExtension(path) + ".previous" + Path.GetExtension(path));
+
     public void OpenFile(string path)
     {
         file?.Dispose();
+        file = null;
+        string? rollProblem = null;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            rollProblem = KeepPrevious(path);
+            // A new file every time: never one that is there, so never through a link or into a pipe.
+            file = new StreamWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            file = null;
             Line($"log file {path} could not be opened: {e.Message}");
         }
+        if (rollProblem != null) Line($"the previous log {path} could not be kept: {rollProblem}");
     }
+
+    // Renames whatever is at the path (file, link, pipe or folder) to the previous copy's name.
+    private static string? KeepPrevious(string path)
+    {
+        string previous = PreviousPath(path);
+        try
+        {
+            if (!Present(path)) return null;
+            if (Present(previous))
+            {
+                if (IsFolder(previous)) Directory.Delete(previous, recursive: true);
+                else File.Delete(previous);
+            }
+            if (IsFolder(path)) Directory.Move(path, previous);
+            else File.Move(path, previous);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
+    private static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
+
+    private static bool IsFolder(string path) => Directory.Exists(path) && !IsLink(path);
+
+    private static bool Present(string path) => IsLink(path) || File.Exists(path) || Directory.Exists(path);
 
     public void Line(string text)
     {
@@ -36,9 +76,9 @@ public sealed class EngineLog : IDisposable
         {
             recent.Enqueue(text);
             while (recent.Count > KeptLines) recent.Dequeue();
+            file?.WriteLine(text);
         }
         if (EchoToConsole) Console.Out.WriteLine(text);
-        file?.WriteLine(text);
     }
 
     public void Fault(string where, Exception e)
@@ -59,7 +99,10 @@ public sealed class EngineLog : IDisposable
 
     public void Dispose()
     {
-        file?.Dispose();
-        file = null;
+        lock (recent)
+        {
+            file?.Dispose();
+            file = null;
+        }
     }
 }

@@ -9,6 +9,7 @@ using Pelterfall.Engine.Physics;
 using Pelterfall.Engine.Pools;
 using Pelterfall.Engine.Rendering;
 using Pelterfall.Engine.Scene;
+using Pelterfall.Engine.Storage;
 using Pelterfall.Engine.Time;
 using Pelterfall.Engine.Tweening;
 using Pelterfall.Engine.UI;
@@ -58,6 +59,9 @@ public sealed class GameHost : IDisposable
 
     public string ContentDirectory { get; }
 
+    /// <summary>The files of the data folder, each replaced atomically.</summary>
+    public DataFiles Files { get; }
+
     public SettingsStore Settings { get; }
 
     public ResourceStore Resources { get; }
@@ -92,7 +96,8 @@ public sealed class GameHost : IDisposable
         Tweens = new TweenEngine(this);
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
-        Settings = new SettingsStore(Path.Combine(DataDirectory, SettingsStore.FileName), Log);
+        Files = new DataFiles(DataDirectory, Log, Clock);
+        Settings = new SettingsStore(Files.Get(SettingsStore.FileName), Log);
         Resources = new ResourceStore(this, ContentDirectory);
     }
 
@@ -290,6 +295,8 @@ public sealed class GameHost : IDisposable
             foreach (var root in scene.RootObjects.ToArray()) Lifecycle.DestroyObjectNow(root);
         }
         Physics.Dispose();
+        // Nothing asked to be written may be lost because the game ended.
+        Files.WaitForWrites();
         Log.Dispose();
     }
 }

@@ -252,11 +252,17 @@ public static class NrbfMapReader
 
         void FillMap(ClassRecord record, Dictionary<string, object> map, Func<SerializationRecord?, object> readValue)
         {
+            // Exactly the members a map is written with: an empty map has no pairs member, and a
+            // pairs member under another name must not pass for an empty map.
+            bool hasPairs = record.HasMember("KeyValuePairs");
+            if (record.MemberNames.Count() != (hasPairs ? 4 : 3) || !record.HasMember("Version") ||
+                !record.HasMember("Comparer") || !record.HasMember("HashSize"))
+                throw new ReadFailure(NrbfReadFailure.BadRecord, $"A map has the members {string.Join(", ", record.MemberNames)}.");
             record.GetInt32("Version");
             record.GetInt32("HashSize");
             if (record.GetClassRecord("Comparer") is not { } comparer || !IsComparer(comparer))
                 throw new ReadFailure(NrbfReadFailure.BadRecord, "A map has an unexpected comparer.");
-            if (!record.HasMember("KeyValuePairs"))
+            if (!hasPairs)
                 return;
             if (record.GetArrayRecord("KeyValuePairs") is not SZArrayRecord<SerializationRecord> pairs)
                 throw new ReadFailure(NrbfReadFailure.BadRecord, "A map's pairs are not an array of records.");

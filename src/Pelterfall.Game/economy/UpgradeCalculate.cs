@@ -144,6 +144,39 @@ public class UpgradeCalculate : Component, ISaveable
         hasPlayed_s = hasPlayedTimes,
     };
 
+    /// <summary>
+    /// Highest upgrade level a save may hold. Far above what the shop sells (length stops at 40,
+    /// power at 10, size at 26; the permanent upgrades' prices would add up to about 4 × 10^10
+    /// coins by then), and low enough that the price loop, one step per level, stays cheap.
+    /// </summary>
+    public const int MaxSavedLevel = 10_000;
+
+    /// <summary>
+    /// Why a saved record cannot be the game's, or null. Valid: every upgrade level in
+    /// [0, <see cref="MaxSavedLevel"/>]; the finished-levels count ≥ 0; the wallet finite and ≥ 0,
+    /// normalised (zero as (0, 0), else a mantissa in [1, 10)), with an exponent in [-324, 308] so
+    /// that it also fits a double.
+    /// </summary>
+    public static string? OutOfRange(SaveData data)
+    {
+        var coins = data.playerCoins_s;
+        bool zero = coins.mantissa == 0 && coins.exponent == 0;
+        bool normal = coins.mantissa >= 1 && coins.mantissa < 10 && coins.exponent >= -324 && coins.exponent <= 308;
+        if (!zero && !normal)
+            return $"has a wallet of ({coins.mantissa.ToString(System.Globalization.CultureInfo.InvariantCulture)}, {coins.exponent})";
+        ReadOnlySpan<(string Name, int Level)> levels =
+        [
+            ("Level_Length_s", data.Level_Length_s), ("Level_Balls_s", data.Level_Balls_s),
+            ("Level_Power_s", data.Level_Power_s), ("Level_Size_s", data.Level_Size_s),
+            ("Level_Conveyor_s", data.Level_Conveyor_s), ("Level_MaxBalls_s", data.Level_MaxBalls_s),
+            ("Level_Multiplier_s", data.Level_Multiplier_s),
+        ];
+        foreach (var (name, level) in levels)
+            if (level < 0 || level > MaxSavedLevel) return $"has {name} {level}";
+        if (data.hasPlayed_s < 0) return $"has hasPlayed_s {data.hasPlayed_s}";
+        return null;
+    }
+
     /// <summary>Copies the values back; the prices follow at the price computation before the first frame.</summary>
     public void RestoreState(object state)
     {

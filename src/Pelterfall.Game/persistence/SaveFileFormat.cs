@@ -2,12 +2,14 @@ using Pelterfall.Engine.Serialization;
 
 /// <summary>
 /// What the save file may hold: entity id → component class name → that component's record, and
-/// nothing else. Reading never creates a type outside this list.
+/// nothing else. Reading never creates a type outside this list, and a file is only taken when it
+/// has the shape the game writes: at least one entity, no empty entity, every value in its range.
 /// </summary>
 internal static class SaveFileFormat
 {
     // A real save is a few kilobytes; these bounds only stop forged sizes and counts.
-    static readonly NrbfReadLimits Limits = new() { MaxBytes = 1024 * 1024, MaxEntries = 10_000 };
+    public const int MaxBytes = 1024 * 1024;
+    static readonly NrbfReadLimits Limits = new() { MaxBytes = MaxBytes, MaxEntries = 10_000 };
 
     static readonly NrbfAllowList Records = new NrbfAllowList()
         .AddRecord<UpgradeCalculate.SaveData>()
@@ -15,7 +17,7 @@ internal static class SaveFileFormat
         .AddRecord<SkinButton.SaveData>();
 
     /// <summary>The root map of <paramref name="input"/>, or null with the reason it was refused.</summary>
-    public static Dictionary<string, object>? Read(Stream input, out string problem)
+    public static Dictionary<string, object>? Read(byte[] input, out string problem)
     {
         var result = NrbfMapReader.Read(input, Records, Limits);
         if (!result.Succeeded)
@@ -23,13 +25,32 @@ internal static class SaveFileFormat
             problem = result.ToString();
             return null;
         }
+        // The game's scene always has saveable entities, and each saves at least one record.
+        if (result.Root.Count == 0)
+        {
+            problem = "the save holds no entity";
+            return null;
+        }
         foreach (var (entityId, entity) in result.Root)
-            foreach (var (component, record) in (Dictionary<string, object>)entity)
-                if (!IsRecordOf(component, record))
+        {
+            var components = (Dictionary<string, object>)entity;
+            if (components.Count == 0)
+            {
+                problem = $"entity {entityId} holds no record";
+                return null;
+            }
+            foreach (var (component, record) in components)
+            {
+                string? wrong = !IsRecordOf(component, record)
+                    ? $"holds a {record.GetType().FullName} under '{component}'"
+                    : OutOfRange(record);
+                if (wrong != null)
                 {
-                    problem = $"entity {entityId} holds a {record.GetType().FullName} under '{component}'";
+                    problem = $"entity {entityId} {wrong}";
                     return null;
                 }
+            }
+        }
         problem = "";
         return result.Root;
     }
@@ -39,4 +60,11 @@ internal static class SaveFileFormat
     // Each component files the record type nested in its own class, so the key names the record's owner.
     static bool IsRecordOf(string component, object record) =>
         record.GetType() is { Name: "SaveData", DeclaringType: { } owner } && owner.Name == component;
+
+    static string? OutOfRange(object record) => record switch
+    {
+        UpgradeCalculate.SaveData wallet => UpgradeCalculate.OutOfRange(wallet),
+        Ball_Skins.SaveData skins => Ball_Skins.OutOfRange(skins),
+        _ => null,
+    };
 }

@@ -1,85 +1,72 @@
-using System.Globalization;
 using Pelterfall.Engine.Diagnostics;
-using Pelterfall.Engine.Time;
+using Pelterfall.Engine.Storage;
 
 /// <summary>
-/// Reads and writes the one save file so that a failure never costs the last good save: writes go to
-/// a temporary file that then replaces the old one, and an unreadable file is kept aside, not overwritten.
+/// Reads and writes the one save file so that a failure never costs the last good save: writes go
+/// through the data folder's atomic replace, in the background, and an unreadable file is kept
+/// aside, not overwritten. The last map read or written stays in memory, so a save never has to
+/// read the file again.
 /// </summary>
-internal sealed class SaveFileStore(string path, EngineLog log, Clock clock)
+internal sealed class SaveFileStore(AtomicFile file, EngineLog log)
 {
-    /// <summary>Opens the temporary file for writing; tests replace it to make a write fail midway.</summary>
-    internal Func<string, Stream> OpenForWriting = target => new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None);
+    Dictionary<string, object>? current;
+
+    public string Path => file.Path;
 
     /// <summary>The saved root map; an empty map when there is no file or it cannot be read.</summary>
     public Dictionary<string, object> Load()
     {
-        if (!File.Exists(path)) return new Dictionary<string, object>();
-
-        string problem;
-        try
-        {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            var root = SaveFileFormat.Read(file, out problem);
-            if (root != null) return root;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-        }
-        SetAside(problem);
-        return new Dictionary<string, object>();
+        current = ReadFile();
+        return Copy(current);
     }
 
-    /// <summary>Replaces the file with <paramref name="root"/>; false, logged, with the old file kept, when that fails.</summary>
-    public bool Save(Dictionary<string, object> root)
+    /// <summary>The map of the last load or save, without reading the file again.</summary>
+    public Dictionary<string, object> Current() => Copy(current ??= ReadFile());
+
+    /// <summary>
+    /// Encodes <paramref name="root"/> now and replaces the file with it in the background;
+    /// <paramref name="done"/> hears whether that worked (the old file is kept when it did not).
+    /// </summary>
+    public void SaveInBackground(Dictionary<string, object> root, Action<bool>? done = null)
     {
         byte[] bytes = SaveFileFormat.Encode(root);
-        string temporary = path + ".tmp";
-        try
+        current = Copy(root);
+        file.WriteInBackground(bytes, (ok, problem) =>
         {
-            using (var stream = OpenForWriting(temporary))
-            {
-                stream.Write(bytes);
-                if (stream is FileStream file) file.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Line($"save failed, the previous save is kept: {e.Message}");
-            TryDelete(temporary);
-            return false;
-        }
+            if (!ok) log.Line($"save failed, the previous save is kept: {problem}");
+            done?.Invoke(ok);
+        });
     }
 
-    // The next save would overwrite it; keep it for whoever wants to look at what went wrong.
-    void SetAside(string problem)
+    /// <summary>Waits for the queued writes; whether the last one reached the disk.</summary>
+    public bool WaitForWrites() => file.WaitForWrites();
+
+    Dictionary<string, object> ReadFile()
     {
+        var read = file.Read(SaveFileFormat.MaxBytes);
+        if (read.Kind == StoredFileKind.Missing) return [];
+        string problem = read.Problem;
+        if (read.Kind == StoredFileKind.Read)
+        {
+            var root = SaveFileFormat.Read(read.Bytes, out problem);
+            if (root != null) return root;
+        }
+        // The next save would overwrite it; keep it for whoever wants to look at what went wrong.
         problem = problem.ReplaceLineEndings(" ");
-        string stamp = clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string folder = Path.GetDirectoryName(path) ?? ".";
-        string stem = Path.GetFileNameWithoutExtension(path) + ".unreadable-" + stamp;
-        string extension = Path.GetExtension(path);
-        string aside = Path.Combine(folder, stem + extension);
-        for (int n = 2; File.Exists(aside); n++)
-            aside = Path.Combine(folder, $"{stem}-{n}{extension}");
-        try
-        {
-            File.Move(path, aside);
-            log.Line($"save file unreadable ({problem}); moved aside as {Path.GetFileName(aside)}, starting from an empty save");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Line($"save file unreadable ({problem}) and could not be moved aside ({e.Message}); starting from an empty save");
-        }
+        if (file.SetAside(out string asideProblem) is string aside)
+            log.Line($"save file unreadable ({problem}); moved aside as {aside}, starting from an empty save");
+        else
+            log.Line($"save file unreadable ({problem}) and could not be moved aside ({asideProblem}); starting from an empty save");
+        return [];
     }
 
-    // Best effort: a leftover temporary file is simply overwritten by the next save.
-    static void TryDelete(string file)
+    // Entity maps are replaced whole by a save, never changed in place, so a shallow copy is enough.
+    // Filled by inserts, as a map read from the file is: the copying constructor would take over
+    // the source's table size, which the file records.
+    static Dictionary<string, object> Copy(Dictionary<string, object> root)
     {
-        try { File.Delete(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        var copy = new Dictionary<string, object>();
+        foreach (var (key, value) in root) copy.Add(key, value);
+        return copy;
     }
 }

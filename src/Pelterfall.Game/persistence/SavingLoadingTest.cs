@@ -11,9 +11,11 @@ public class SavingLoadingTest : Component
 
     SaveFileStore? store;
 
-    public string SavePath => Host.DataDirectory + "/save.txt";
+    public string SavePath => Host.DataDirectory + "/" + SaveFileName;
 
-    internal SaveFileStore Store => store ??= new SaveFileStore(SavePath, Host.Log, Host.Clock);
+    internal SaveFileStore Store => store ??= new SaveFileStore(Host.Files.Get(SaveFileName), Host.Log);
+
+    public const string SaveFileName = "save.txt";
 
     protected override void OnCreated()
     {
@@ -28,23 +30,27 @@ public class SavingLoadingTest : Component
 
     protected override void OnAppQuit()
     {
-        bool saved = SaveData();
+        SaveData();
+        bool saved = WaitForSaves();
         string seconds = Host.Time.Time.ToString(CultureInfo.InvariantCulture);
         Host.Log.Line("Application ending after " + seconds + (saved ? " seconds...DATA SAVED" : " seconds...DATA NOT SAVED"));
     }
 
     /// <summary>
-    /// Writes the found entities over the file's entries; entities not in the scene keep theirs.
-    /// False when the file could not be written (the previous one stays).
+    /// Writes the found entities over the saved entries; entities not in the scene keep theirs. The
+    /// state is taken now and written in the background, after any earlier save; "data saved" is
+    /// logged once it is on the disk, and a failed write keeps the previous file.
     /// </summary>
-    public bool SaveData()
+    public void SaveData()
     {
-        var state = LoadFile();
+        var state = Store.Current();
         CaptureState(state);
-        if (!SaveFile(state)) return false;
-        Host.Log.Line("data saved");
-        return true;
+        var log = Host.Log;
+        Store.SaveInBackground(state, ok => { if (ok) log.Line("data saved"); });
     }
+
+    /// <summary>Waits until every save asked for is written; false when the last one failed.</summary>
+    public bool WaitForSaves() => Store.WaitForWrites();
 
     /// <summary>Authoring: restores the scene's entities from the file.</summary>
     public void LoadData() => RestoreState(LoadFile());
@@ -52,7 +58,12 @@ public class SavingLoadingTest : Component
     /// <summary>The file's root map: entity id → component class name → record; empty without a usable file.</summary>
     public Dictionary<string, object> LoadFile() => Store.Load();
 
-    public bool SaveFile(Dictionary<string, object> state) => Store.Save(state);
+    /// <summary>Writes <paramref name="state"/> as the whole file; false when that failed (the previous one stays).</summary>
+    public bool SaveFile(Dictionary<string, object> state)
+    {
+        Store.SaveInBackground(state);
+        return WaitForSaves();
+    }
 
     public void CaptureState(Dictionary<string, object> state)
     {

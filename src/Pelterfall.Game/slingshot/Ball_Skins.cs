@@ -71,6 +71,18 @@ public class Ball_Skins : Component, ISaveable
 
     public void getStatValues() { }
 
+    /// <summary>
+    /// Why a saved record cannot be the game's, or null. Valid: skin number and both counters ≥ 0
+    /// (a skin this build lacks is worn as the first one); the days played finite (a clock set back
+    /// can make them negative).
+    /// </summary>
+    public static string? OutOfRange(SaveData data) =>
+        data.skinNumber_s < 0 ? $"has skinNumber_s {data.skinNumber_s}"
+        : data.levelsCompleted_s < 0 ? $"has levelsCompleted_s {data.levelsCompleted_s}"
+        : data.LengthUpgraded_s < 0 ? $"has LengthUpgraded_s {data.LengthUpgraded_s}"
+        : !double.IsFinite(data.playedForDays_s) ? "has playedForDays_s " + data.playedForDays_s.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        : null;
+
     public object CaptureState() => new SaveData
     {
         skinNumber_s = skinNumber,

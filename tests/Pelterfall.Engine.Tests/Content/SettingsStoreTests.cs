@@ -1,5 +1,7 @@
+using System.Text;
 using System.Text.Json;
 using Pelterfall.Engine.Content;
+using Pelterfall.Engine.Storage;
 using Pelterfall.Engine.Tests.Support;
 
 namespace Pelterfall.Engine.Tests.Content;
@@ -21,6 +23,7 @@ public class SettingsStoreTests
         settings.SetString("switched", "now a text");
         settings.DeleteKey("gone");
         first.Host.Dispose();
+        Assert.False(File.Exists(SettingsPath(first) + ".tmp"));
 
         using var second = new TestHost(dataDirectory: first.DataDirectory);
         var reread = second.Host.Settings;
@@ -32,7 +35,6 @@ public class SettingsStoreTests
         Assert.Equal(5, reread.GetInt("switched", 5));
         Assert.False(reread.HasKey("gone"));
         Assert.Equal("fallback", reread.GetString("gone", "fallback"));
-        Assert.False(File.Exists(SettingsPath(second) + ".tmp"));
     }
 
     [Fact]
@@ -41,55 +43,97 @@ public class SettingsStoreTests
         using var t = new TestHost();
         t.Host.Settings.SetInt("b", 2);
         t.Host.Settings.SetString("a", "x");
+        t.Host.Files.WaitForWrites();
 
         using var doc = JsonDocument.Parse(File.ReadAllText(SettingsPath(t)));
         Assert.Equal(2, doc.RootElement.GetProperty("b").GetInt32());
         Assert.Equal("x", doc.RootElement.GetProperty("a").GetString());
     }
 
-    [Theory]
-    [InlineData("{ \"currentLevel\": 4,")]
-    [InlineData("")]
-    [InlineData("[1, 2]")]
-    [InlineData("{ \"currentLevel\": 4.5 }")]
-    [InlineData("{ \"currentLevel\": true }")]
-    [InlineData("{ \"currentLevel\": 99999999999 }")]
-    public void A_corrupt_file_is_set_aside_and_defaults_are_read(string content)
+    static readonly Dictionary<string, byte[]> Unreadable = new()
     {
-        using var seed = new TestHost();
-        seed.Host.Dispose();
-        File.WriteAllText(SettingsPath(seed), content);
+        ["cut short"] = "{ \"currentLevel\": 4,"u8.ToArray(),
+        ["empty"] = [],
+        ["not an object"] = "[1, 2]"u8.ToArray(),
+        ["invalid UTF-8 in a text"] = [.. "{ \"TodayS\": \""u8, 0xC3, 0x28, .. "\" }"u8],
+        ["too large"] = [.. "{ \"TodayS\": \""u8, .. Enumerable.Repeat((byte)'x', SettingsStore.MaxFileBytes), .. "\" }"u8],
+    };
 
-        using var t = new TestHost(dataDirectory: seed.DataDirectory);
+    public static TheoryData<string> UnreadableNames => [.. Unreadable.Keys];
+
+    [Theory]
+    [MemberData(nameof(UnreadableNames))]
+    public void An_unreadable_file_is_set_aside_and_the_store_starts_empty(string name)
+    {
+        byte[] content = Unreadable[name];
+        using var t = WithSettingsFile(content);
         var settings = t.Host.Settings;
 
         Assert.False(settings.HasKey("currentLevel"));
-        Assert.Equal(0, settings.GetInt("currentLevel", 0));
         Assert.False(File.Exists(SettingsPath(t)));
         var aside = Assert.Single(Directory.GetFiles(t.DataDirectory, "settings.unreadable-*.json"));
-        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(content, File.ReadAllBytes(aside));
         Assert.Single(t.Host.Log.RecentLines, l => l.Contains(Path.GetFileName(aside)));
 
         settings.SetInt("currentLevel", 1);
+        t.Host.Files.WaitForWrites();
         using var reread = new TestHost(dataDirectory: t.DataDirectory);
         Assert.Equal(1, reread.Host.Settings.GetInt("currentLevel", 0));
+    }
+
+    [Theory]
+    [InlineData("4.5")]
+    [InlineData("true")]
+    [InlineData("99999999999")]
+    [InlineData("null")]
+    [InlineData("{ \"a\": 1 }")]
+    public void A_value_neither_integer_nor_text_is_dropped_and_the_rest_kept(string value)
+    {
+        using var t = WithSettingsFile(Encoding.UTF8.GetBytes($"{{ \"levelPathNumber\": 3, \"currentLevel\": {value}, \"TodayS\": \"x\" }}"));
+        var settings = t.Host.Settings;
+
+        Assert.False(settings.HasKey("currentLevel"));
+        Assert.Equal(3, settings.GetInt("levelPathNumber"));
+        Assert.Equal("x", settings.GetString("TodayS"));
+        Assert.Single(t.Host.Log.RecentLines, l => l.StartsWith("setting 'currentLevel' holds"));
+        Assert.Empty(Directory.GetFiles(t.DataDirectory, "settings.unreadable-*"));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_read_past()
+    {
+        using var t = WithSettingsFile([0xEF, 0xBB, 0xBF, .. "{ \"currentLevel\": 7 }"u8]);
+
+        Assert.Equal(7, t.Host.Settings.GetInt("currentLevel"));
+        Assert.Empty(t.Host.Log.RecentLines);
+    }
+
+    static TestHost WithSettingsFile(byte[] content)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "pelterfall-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, SettingsStore.FileName), content);
+        return new TestHost(dataDirectory: folder);
     }
 
     [Fact]
     public void A_failed_write_keeps_the_value_and_save_retries_it()
     {
         using var t = new TestHost();
-        var path = Path.Combine(t.DataDirectory, "blocked.json");
-        Directory.CreateDirectory(path);
-        var settings = new SettingsStore(path, t.Host.Log);
+        var files = t.Host.Files;
+        files.OpenTemporary = _ => throw new IOException("No space left on device");
 
-        settings.SetInt("currentLevel", 3);
+        t.Host.Settings.SetInt("currentLevel", 3);
+        files.WaitForWrites();
 
-        Assert.Equal(3, settings.GetInt("currentLevel", 0));
-        Assert.Contains(t.Host.Log.RecentLines, l => l.StartsWith($"settings could not be written to {path}"));
+        Assert.Equal(3, t.Host.Settings.GetInt("currentLevel", 0));
+        Assert.Contains($"settings could not be written to {SettingsPath(t)}: No space left on device", t.Host.Log.RecentLines);
+        Assert.False(File.Exists(SettingsPath(t)));
 
-        Directory.Delete(path);
-        settings.Save();
-        Assert.Equal(3, new SettingsStore(path, t.Host.Log).GetInt("currentLevel", 0));
+        files.OpenTemporary = DataFiles.DefaultOpenTemporary;
+        t.Host.Settings.Save();
+        files.WaitForWrites();
+        using var reread = new TestHost(dataDirectory: t.DataDirectory);
+        Assert.Equal(3, reread.Host.Settings.GetInt("currentLevel", 0));
     }
 }

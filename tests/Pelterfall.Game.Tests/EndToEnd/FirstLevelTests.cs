@@ -23,7 +23,7 @@ public class FirstLevelTests
 
         var aim = new AimingHelper(host);
         var player = new Autoplayer(host);
-        int throws = 0, savesBefore = host.Log.Count("data saved");
+        int throws = 0, playedBefore = wallet.hasPlayedTimes;
         BigNumber? walletAtSave = null, coinsAtSave = null;
         double deadline = host.Time.TimeExact + 120;
         while (!gpm.hasWonLevel)
@@ -32,7 +32,8 @@ public class FirstLevelTests
             Assert.True(host.Time.TimeExact < deadline, "level 0 never ended");
             if (aim.ReadyToThrow && player.NextTarget() is { } target && aim.Throw(target)) throws++;
             else host.Frame();
-            if (walletAtSave == null && host.Log.Count("data saved") > savesBefore)
+            // The end of the level counts it and takes the state to save in one step.
+            if (walletAtSave == null && wallet.hasPlayedTimes > playedBefore)
             {
                 walletAtSave = wallet.playerCoins;
                 coinsAtSave = gpm.level_Coins.coinCollectedInLevel;

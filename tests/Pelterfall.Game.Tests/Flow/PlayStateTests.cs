@@ -20,6 +20,7 @@ public class PlayStateTests
         game.Host.RunSeconds(0.5f);
         gp.levelWon();
         game.Host.RunSeconds(1.6f);
+        game.Host.Files.WaitForWrites();
 
         Assert.Equal(played + 2, gp.upgradeCalculate.hasPlayedTimes);
         Assert.Equal(2, Count(game, "data saved"));
@@ -43,6 +44,7 @@ public class PlayStateTests
 
         gp.levelLost();
         gp.levelLost();
+        game.Host.Files.WaitForWrites();
 
         Assert.Equal(played + 1, gp.upgradeCalculate.hasPlayedTimes);
         Assert.Equal(1, Count(game, "data saved"));

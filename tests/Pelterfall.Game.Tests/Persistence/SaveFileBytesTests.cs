@@ -45,7 +45,8 @@ public class SaveFileBytesTests : IDisposable
     {
         test.Load(Scenes[scene]);
 
-        Assert.True(Saver.SaveData());
+        Saver.SaveData();
+        Assert.True(Saver.WaitForSaves());
 
         var graph = new Dictionary<string, object>();
         Saver.CaptureState(graph);

@@ -40,7 +40,8 @@ namespace Pelterfall.Game.Tests.Persistence
         {
             var scene = LoadGame();
             scene.Play();
-            Assert.True(scene.Saver.SaveData());
+            scene.Saver.SaveData();
+            Assert.True(scene.Saver.WaitForSaves());
             return File.ReadAllBytes(SavePath);
         }
 
@@ -80,7 +81,8 @@ namespace Pelterfall.Game.Tests.Persistence
             Assert.Single(test.Host.Log.RecentLines, line => line.StartsWith("save file unreadable"));
 
             scene.Play();
-            Assert.True(scene.Saver.SaveData());
+            scene.Saver.SaveData();
+            Assert.True(scene.Saver.WaitForSaves());
             Assert.Equal(scene.Saved(), LoadGame().Saved());
         }
 
@@ -145,7 +147,7 @@ namespace Pelterfall.Game.Tests.Persistence
             byte[] good = GoodSave();
             var scene = LoadGame();
             var before = scene.Saved();
-            scene.Saver.Store.OpenForWriting = path => new FailsHalfway(File.Create(path));
+            test.Host.Files.OpenTemporary = path => new FailsHalfway(Pelterfall.Engine.Storage.DataFiles.DefaultOpenTemporary(path));
             scene.Wallet.playerCoins = 1;
 
             test.Host.AppQuit();
@@ -222,7 +224,8 @@ namespace Pelterfall.Game.Tests.Persistence
             File.Delete(SavePath);
             scene = LoadGame();
             scene.Play();
-            Assert.True(scene.Saver.SaveData());
+            scene.Saver.SaveData();
+            Assert.True(scene.Saver.WaitForSaves());
             Assert.Equal(scene.Saved(), LoadGame().Saved());
         }
     }

@@ -43,7 +43,8 @@ public class SaveSystemTests : IDisposable
         Assert.Equal(3, first.Skins.levelsCompleted);
         Assert.Equal(BigNumber.Zero, first.Wallet.playerCoins);
 
-        Assert.True(first.Saver.SaveData());
+        first.Saver.SaveData();
+        Assert.True(first.Saver.WaitForSaves());
 
         var root = first.Saver.LoadFile();
         Assert.Equal([SaveScene.WalletId, SaveScene.SkinsId, .. SaveScene.ButtonIds], root.Keys);
@@ -96,7 +97,8 @@ public class SaveSystemTests : IDisposable
         File.WriteAllBytes(SavePath, ReferenceSerializer.Bytes(new Dictionary<string, object>
         {
             [SaveScene.WalletId] = new Dictionary<string, object> { ["UpgradeCalculate"] = record },
-            [SaveScene.SkinsId] = new Dictionary<string, object>(),
+            // The skins' entity has an entry, but not for its component.
+            [SaveScene.SkinsId] = new Dictionary<string, object> { ["SkinButton"] = new SkinButton.SaveData { isUnlocked_s = true } },
         }));
         sceneValues = s =>
         {
@@ -118,11 +120,13 @@ public class SaveSystemTests : IDisposable
         var first = LoadGame();
         first.Play();
         first.Saver.SaveData();
+        first.Saver.WaitForSaves();
         byte[] before = File.ReadAllBytes(SavePath);
 
         SavingLoadingTest saver = null!;
         test.Load(scene => saver = scene.CreateObject("Saving").AddComponent<SavingLoadingTest>());
-        Assert.True(saver.SaveData());
+        saver.SaveData();
+        Assert.True(saver.WaitForSaves());
 
         Assert.Equal(before, File.ReadAllBytes(SavePath));
     }
@@ -151,6 +155,7 @@ public class SaveSystemTests : IDisposable
         scene.Play();
 
         test.Host.AppPause(true);
+        test.Host.Files.WaitForWrites();
         Assert.Equal(1, LogCount("data saved"));
         test.Host.AppPause(false);
         Assert.Equal(1, LogCount("data saved"));
