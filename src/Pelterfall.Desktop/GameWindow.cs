@@ -22,6 +22,8 @@ internal sealed class GameWindow : IDisposable
     private readonly AudioBackend audio;
     private readonly InputBridge input;
     private readonly AppEvents appEvents;
+    private readonly PlayerSettings settings;
+    private readonly FrameTimeOverlay frameTimes = new();
     private readonly PosixSignalRegistration[] stopSignals;
     private volatile bool interrupted;
     private int targetFrameRate = int.MinValue;
@@ -35,14 +37,20 @@ internal sealed class GameWindow : IDisposable
     private GameWindow(DesktopOptions options)
     {
         this.options = options;
-        window = new NativeWindow(options.Width ?? 540, options.Height ?? 960);
+        // The host first: the window opens at the size and in the mode the player's settings remember.
         host = new GameHost(new GameHostOptions
         {
             DataDirectory = options.DataDirectory,
             Seed = options.Seed,
-            ScreenWidth = Raylib.GetScreenWidth(),
-            ScreenHeight = Raylib.GetScreenHeight(),
+            TestingKeys = options.Dev,
         });
+        settings = PlayerSettings.Of(host);
+        int width = options.Width ?? Remembered(PlayerSettings.WindowWidth, NativeWindow.DefaultWidth);
+        int height = options.Height ?? Remembered(PlayerSettings.WindowHeight, NativeWindow.DefaultHeight);
+        window = new NativeWindow(width, height, host.Log);
+        window.SetFullscreen(settings.IsOn(PlayerSettings.Fullscreen));
+        host.Screen.Width = Raylib.GetScreenWidth();
+        host.Screen.Height = Raylib.GetScreenHeight();
         scene = new SceneRenderer(host);
         ui = new UiPainter(host);
         audio = new AudioBackend(host);
@@ -64,6 +72,8 @@ internal sealed class GameWindow : IDisposable
         int? limit = options.FrameLimit;
         while (!Raylib.WindowShouldClose() && !interrupted)
         {
+            frameTimes.FrameStarted();
+            window.SetFullscreen(settings.IsOn(PlayerSettings.Fullscreen));
             SyncScreen();
             appEvents.Poll();
             input.Poll();
@@ -74,6 +84,7 @@ internal sealed class GameWindow : IDisposable
             Raylib.BeginDrawing();
             scene.Draw(host.Screen.Width, host.Screen.Height);
             ui.Draw(host.Screen.Width, host.Screen.Height);
+            if (settings.IsOn(PlayerSettings.ShowFrameTime)) frameTimes.Draw(ui.Font, scene.VoxelCount);
             frames++;
             bool last = frames == limit;
             if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
@@ -83,8 +94,20 @@ internal sealed class GameWindow : IDisposable
             if (last || host.QuitRequested) break;
         }
         host.Log.Line($"last frame: {scene.Summary}");
+        // A run for a set number of frames is a check, not a player's window: its size is not kept.
+        if (limit == null && !window.IsFullscreen)
+        {
+            settings.Set(PlayerSettings.WindowWidth, Raylib.GetScreenWidth());
+            settings.Set(PlayerSettings.WindowHeight, Raylib.GetScreenHeight());
+        }
         host.AppQuit();
         return 0;
+    }
+
+    private int Remembered(PlayerSetting side, int fallback)
+    {
+        int remembered = settings.Get(side);
+        return remembered >= DesktopCommandLine.MinimumWindowSide ? remembered : fallback;
     }
 
     private void SyncScreen()

@@ -1,3 +1,4 @@
+using Pelterfall.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Pelterfall.Desktop;
@@ -6,13 +7,18 @@ namespace Pelterfall.Desktop;
 /// The raylib window: resizable, titled, quiet except for trouble, with Escape left to the game.
 /// raylib also saves its own copy of the screen on F12 into the folder that was current when the
 /// window opened; that folder is a scratch one here, removed on closing, so F12 leaves only the
-/// game's own screenshot in the data folder.
+/// game's own screenshot in the data folder. A window asked for larger than its screen is shrunk,
+/// keeping its shape, to fit; fullscreen covers the screen without changing its video mode.
 /// </summary>
 internal sealed class NativeWindow : IDisposable
 {
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    // Room left on the screen for a title bar and a panel.
+    private const float UsableScreenHeight = 0.92f;
     private readonly DirectoryInfo scratch = Directory.CreateTempSubdirectory("pelterfall-window-");
 
-    public NativeWindow(int width, int height)
+    public NativeWindow(int width, int height, EngineLog? log = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -28,6 +34,26 @@ internal sealed class NativeWindow : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(135, 240);
+        FitScreen(width, height, log);
+    }
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public void SetFullscreen(bool on)
+    {
+        if (on != IsFullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static void FitScreen(int width, int height, EngineLog? log)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int screenWidth = Raylib.GetMonitorWidth(monitor), screenHeight = (int)(Raylib.GetMonitorHeight(monitor) * UsableScreenHeight);
+        if (screenWidth <= 0 || screenHeight <= 0 || (width <= screenWidth && height <= screenHeight)) return;
+        float scale = Math.Min(screenWidth / (float)width, screenHeight / (float)height);
+        int fitWidth = Math.Max(1, (int)(width * scale)), fitHeight = Math.Max(1, (int)(height * scale));
+        Raylib.SetWindowSize(fitWidth, fitHeight);
+        Raylib.SetWindowPosition((Raylib.GetMonitorWidth(monitor) - fitWidth) / 2, 0);
+        log?.Line($"a {width} × {height} window does not fit the {Raylib.GetMonitorWidth(monitor)} × {Raylib.GetMonitorHeight(monitor)} screen; shrunk to {fitWidth} × {fitHeight}");
     }
 
     public void Dispose()

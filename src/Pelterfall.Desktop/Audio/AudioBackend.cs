@@ -14,13 +14,22 @@ internal sealed class AudioBackend : IDisposable
     private readonly List<AudioSource> due = new();
     private readonly List<AudioSource> gone = new();
     private int pass;
+    private float appliedLoudness = float.NaN;
 
     /// <summary>Call after the window exists.</summary>
     public AudioBackend(GameHost host)
     {
         this.host = host;
         audio = host.Audio;
-        Raylib.InitAudioDevice();
+        string noise = NativeOutputCapture.Run(Raylib.InitAudioDevice);
+        if (noise.Length > 0)
+        {
+            // Kept for whoever reads the log, not shown to the player.
+            bool echo = host.Log.EchoToConsole;
+            host.Log.EchoToConsole = false;
+            host.Log.Line($"sound device start-up said: {noise.Trim().Replace('\n', '|')}");
+            host.Log.EchoToConsole = echo;
+        }
         if (!Raylib.IsAudioDeviceReady())
         {
             host.Log.Line("no sound device: the game plays silently");
@@ -34,6 +43,9 @@ internal sealed class AudioBackend : IDisposable
     public void Update()
     {
         if (bank == null) return;
+        // Every sound is an effect: the player's master and effects volumes and mute make one loudness.
+        float loudness = PlayerSettings.Of(host).EffectsLoudness;
+        if (loudness != appliedLoudness) Raylib.SetMasterVolume(appliedLoudness = loudness);
         pass++;
         double now = host.Time.UnscaledTimeExact;
         // A copy: a source the device finished leaves the list.

@@ -35,6 +35,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Voxel chunks rebuilt in the last frame.</summary>
     public int ChunksRebuilt => voxels.RebuiltCount;
 
+    /// <summary>Voxels drawn in the last frame: those at rest in chunks and those moving.</summary>
+    public int VoxelCount { get; private set; }
+
     /// <summary>What the last frame drew, for the log and the bench.</summary>
     public string Summary =>
         $"{voxels.MergedCount} voxels merged in {voxels.ChunkCount} chunks ({voxels.FaceCount} faces), " +
@@ -92,11 +95,13 @@ internal sealed class SceneRenderer : IDisposable
     {
         cubes.Clear();
         voxels.BeginFrame();
+        int voxelCount = 0;
         for (int i = 0; i < world.Meshes.Count; i++)
         {
             var r = world.Meshes[i];
             var mesh = r.mesh;
             if (mesh == null) continue;
+            if (r.isVoxel) voxelCount++;
             if (mesh.Shape != MeshShape.Cube || r.sharedMaterial?.mainTexture != null)
             {
                 meshes.Queue(r, eye);
@@ -107,6 +112,7 @@ internal sealed class SceneRenderer : IDisposable
             cubes.Add(t.Position, t.Rotation, t.LossyScale, r.DrawColor);
         }
         voxels.EndFrame(eye);
+        VoxelCount = voxelCount;
 
         for (int i = 0; i < world.Particles.Count; i++)
         {

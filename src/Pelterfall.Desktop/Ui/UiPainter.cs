@@ -30,6 +30,8 @@ internal sealed class UiPainter : IDisposable
         textures = new UiTextures(host);
     }
 
+    public Font Font => font.Font;
+
     /// <summary>Draws every canvas; call between BeginDrawing and EndDrawing, after the 3D pass.</summary>
     public void Draw(int screenWidth, int screenHeight)
     {

@@ -10,6 +10,9 @@ public sealed class GameHostOptions
 
     public int? Seed { get; init; }
 
+    /// <summary>The game's keys for trying levels out work (they are off for players).</summary>
+    public bool TestingKeys { get; init; }
+
     /// <summary>Rethrow faults raised inside callbacks instead of only logging them (tests).</summary>
     public bool RethrowCallbackFaults { get; init; }
 

@@ -11,6 +11,8 @@ public class UI_CoinsStats : Component
     protected override void OnStart()
     {
         upgradeCalculate = UpgradeCalculate.Instance!;
+        // The saved wallet is restored by now: show it from the first frame, not the scene's placeholder.
+        updateCoinsText();
         InvokeRepeating(updateCoinsText, 1f, 0.5f);
     }
 

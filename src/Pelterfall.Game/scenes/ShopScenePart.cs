@@ -146,6 +146,9 @@ internal static class ShopScenePart
 
         ExtraKey(holder, FreeUpgradeKey, shop.cpi_updateClick);
         ExtraKey(holder, LevelUpKey, extras.Hit_Upgrade);
+        // The keys are for trying levels out: players only get them when the host is started for testing.
+        foreach (var keys in holder.Components)
+            if (keys is CPI_Upgrade or ShopExtraKey) keys.Enabled = scene.Host.Options.TestingKeys;
         return extras;
     }
 

@@ -59,7 +59,7 @@ public class CoinLabelTests : IDisposable
     }
 
     [Fact]
-    public void The_wallet_label_is_first_refreshed_one_second_in_then_trails_by_half_a_second_and_stops_with_time()
+    public void The_wallet_label_shows_the_wallet_at_once_is_refreshed_one_second_in_then_trails_by_half_a_second_and_stops_with_time()
     {
         test.Load(scene =>
         {
@@ -71,14 +71,18 @@ public class CoinLabelTests : IDisposable
             obj.AddComponent<UI_CoinsStats>().coinText = label;
         });
 
-        test.Host.RunFrames(60);                 // the first frame starts it; 59 more make 59/60 s
-        Assert.Equal("scene text", label.text);
+        // The wallet shows from the first frame, not the scene's text; the timer still first refreshes at one second.
         test.Host.Frame();
         Assert.Equal("1.5k$", label.text);
+        calc.playerCoins = 1700;
+        test.Host.RunFrames(59);                 // the first frame started it; 59 more make 59/60 s
+        Assert.Equal("1.5k$", label.text);
+        test.Host.Frame();
+        Assert.Equal("1.7k$", label.text);
 
         calc.playerCoins = 2_000_000;
         test.Host.RunFrames(29);
-        Assert.Equal("1.5k$", label.text);
+        Assert.Equal("1.7k$", label.text);
         test.Host.Frame();
         Assert.Equal("2M$", label.text);
 

@@ -191,21 +191,26 @@ public class UpgradeShopTests
         Assert.Equal(0, s.Calc.Level_Length);
     }
 
-    [Fact]
-    public void TheExtraKeysFreezeThrowingAndCallForAFireBall()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheExtraKeysFreezeThrowingAndCallForAFireBallOnlyForTesting(bool testingKeys)
     {
-        using var s = new ShopScene();
+        using var s = new ShopScene(testingKeys: testingKeys);
         var extras = s.Game.Find<CPI_Upgrade>();
         int fireBalls = 0;
         extras.spawnFireBallEvent.AddListener(() => fireBalls++);
         bool canThrow = s.Supply.canThrow;
+        int length = s.Calc.Level_Length;
 
         s.Game.Host.PressKey(extras.keyCode);
         s.Game.Host.Frame();
-        Assert.Equal(!canThrow, s.Supply.canThrow);
+        Assert.Equal(testingKeys ? !canThrow : canThrow, s.Supply.canThrow);
         s.Game.Host.PressKey(extras.keyCode2);
+        s.Game.Host.PressKey(ShopScenePart.FreeUpgradeKey);
         s.Game.Host.Frame();
-        Assert.Equal(1, fireBalls);
+        Assert.Equal(testingKeys ? 1 : 0, fireBalls);
+        Assert.Equal(testingKeys ? length + 1 : length, s.Calc.Level_Length);
     }
 
     [Fact]

@@ -19,14 +19,16 @@ public sealed class GameSceneFixture : IDisposable
     /// <summary>How many times the game scene came into play.</summary>
     public int GameSceneLoads { get; private set; }
 
-    public GameSceneFixture(params int[] levels)
+    public GameSceneFixture(params int[] levels) : this(testingKeys: false, levels) { }
+
+    public GameSceneFixture(bool testingKeys, params int[] levels)
     {
         contentDirectory = Path.Combine(Path.GetTempPath(), "pelterfall-content-" + Guid.NewGuid().ToString("N"));
         var levelDir = Path.Combine(contentDirectory, "Levels");
         Directory.CreateDirectory(levelDir);
         foreach (var n in levels.Length == 0 ? new[] { 0, 1 } : levels)
             File.WriteAllText(Path.Combine(levelDir, $"Level {n}.json"), $"{{ \"name\": \"Level {n}\" }}");
-        test = new GameTestHost(contentDirectory: contentDirectory);
+        test = new GameTestHost(contentDirectory: contentDirectory, testingKeys: testingKeys);
         Host.Scenes.SceneActivated += s => { if (s.BuildIndex == GameBoot.GameSceneIndex) GameSceneLoads++; };
         GameBoot.Configure(Host);
     }

@@ -10,7 +10,7 @@ public sealed class GameTestHost : IDisposable
 
     public string DataDirectory { get; }
 
-    public GameTestHost(string? dataDirectory = null, string? contentDirectory = null)
+    public GameTestHost(string? dataDirectory = null, string? contentDirectory = null, bool testingKeys = false)
     {
         DataDirectory = dataDirectory ?? NewDataDirectory();
         Host = new GameHost(new GameHostOptions
@@ -20,6 +20,7 @@ public sealed class GameTestHost : IDisposable
             Seed = 1,
             RethrowCallbackFaults = true,
             EchoLog = false,
+            TestingKeys = testingKeys,
         });
     }
 
