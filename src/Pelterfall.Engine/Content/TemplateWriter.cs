@@ -16,7 +16,6 @@ namespace Pelterfall.Engine.Content;
 /// </summary>
 public sealed class TemplateWriter
 {
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private static readonly JsonSerializerOptions Compact = new() { WriteIndented = false };
 
     private readonly EngineLog? log;
@@ -33,7 +32,44 @@ public sealed class TemplateWriter
         writer.Collect(root);
         writer.FindReferences(root);
         writer.AssignIds(root);
-        return writer.WriteObject(root).ToJsonString(indented ? Indented : Compact);
+        var tree = writer.WriteObject(root);
+        if (!indented) return tree.ToJsonString(Compact);
+        var text = new System.Text.StringBuilder();
+        WriteIndented(text, tree, 0);
+        return text.ToString();
+    }
+
+    // Two spaces a level, except that an array of numbers (a vector, a colour, a flat record) stays
+    // on one line, so one voxel is one line of the file.
+    private static void WriteIndented(System.Text.StringBuilder text, JsonNode? node, int depth)
+    {
+        switch (node)
+        {
+            case JsonObject obj when obj.Count > 0:
+                text.Append("{\n");
+                int key = 0;
+                foreach (var (name, value) in obj)
+                {
+                    text.Append(' ', 2 * depth + 2).Append(JsonValue.Create(name).ToJsonString(Compact)).Append(": ");
+                    WriteIndented(text, value, depth + 1);
+                    text.Append(++key < obj.Count ? ",\n" : "\n");
+                }
+                text.Append(' ', 2 * depth).Append('}');
+                break;
+            case JsonArray array when array.Count > 0 && !array.All(item => item?.GetValueKind() == JsonValueKind.Number):
+                text.Append("[\n");
+                for (int i = 0; i < array.Count; i++)
+                {
+                    text.Append(' ', 2 * depth + 2);
+                    WriteIndented(text, array[i], depth + 1);
+                    text.Append(i + 1 < array.Count ? ",\n" : "\n");
+                }
+                text.Append(' ', 2 * depth).Append(']');
+                break;
+            default:
+                text.Append(node?.ToJsonString(Compact) ?? "null");
+                break;
+        }
     }
 
     private void Collect(GameObject obj)

@@ -27,6 +27,10 @@ public sealed class CollisionMesh
         uvs = uv == null ? null : (Vector2[])uv.Clone();
     }
 
+    /// <summary>The shape of a drawing mesh: its vertices, triangles and texture coordinates.</summary>
+    public static CollisionMesh FromMesh(Rendering.Mesh mesh) =>
+        new(mesh.VertexData.ToArray(), mesh.TriangleData.ToArray(), mesh.UvData.Length == mesh.vertexCount ? mesh.UvData.ToArray() : null);
+
     public ReadOnlySpan<Vector3> Vertices => vertices;
 
     public ReadOnlySpan<int> Triangles => indices;

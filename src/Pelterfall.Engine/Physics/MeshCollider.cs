@@ -7,10 +7,12 @@ namespace Pelterfall.Engine.Physics;
 /// <summary>
 /// A triangle-mesh collider. Meant for static and kinematic bodies (a triangle shell has no volume; on a
 /// dynamic body its mass is spread as if it were its bounding box). Ray hits report texture coordinates.
+/// Without a mesh of its own it takes the shape of its object's drawn mesh, so a level file can hold one.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
     private CollisionMesh? mesh;
+    private (Rendering.Mesh Source, int Version, CollisionMesh Shape)? fromRenderer;
 
     public CollisionMesh? Mesh
     {
@@ -26,8 +28,23 @@ public sealed class MeshCollider : Collider
     /// <summary>Body-space bounds of the built shell, for the mass of a dynamic body.</summary>
     internal JBoundingBox LocalBounds;
 
+    /// <summary>The mesh the shapes are built from: the collider's own, else its object's drawn mesh.</summary>
+    public CollisionMesh? EffectiveMesh
+    {
+        get
+        {
+            if (mesh != null) return mesh;
+            var drawn = GameObject.GetComponent<Rendering.MeshRenderer>()?.mesh;
+            if (drawn == null) return null;
+            if (fromRenderer is not { } known || !ReferenceEquals(known.Source, drawn) || known.Version != drawn.Version)
+                fromRenderer = (drawn, drawn.Version, CollisionMesh.FromMesh(drawn));
+            return fromRenderer.Value.Shape;
+        }
+    }
+
     internal override void BuildShapes(PhysicsWorld world, in ShapeFrame frame)
     {
+        var mesh = EffectiveMesh;
         if (mesh == null || mesh.TriangleCount == 0)
         {
             SetShapes(Array.Empty<RigidBodyShape>(), 0);
@@ -57,6 +74,7 @@ public sealed class MeshCollider : Collider
     /// <summary>Texture coordinates at a world point on triangle <paramref name="shape"/>.</summary>
     internal Vector2 TextureCoordinateAt(ColliderTriangleShape shape, Vector3 point)
     {
+        var mesh = EffectiveMesh;
         if (mesh == null || !mesh.HasTextureCoordinates) return Vector2.Zero;
         shape.GetWorldVertices(out var ja, out var jb, out var jc);
         Vector3 a = ja.ToV(), b = jb.ToV(), c = jc.ToV();

@@ -1,3 +1,4 @@
+using Pelterfall.Engine.Content;
 using Pelterfall.Engine.Scene;
 
 /// <summary>
@@ -6,8 +7,8 @@ using Pelterfall.Engine.Scene;
 /// </summary>
 public class SaveableEntity : Component
 {
-    // Internal so that the scene's composition can set it.
-    internal string id = "";
+    // Internal so that the scene's composition can set it; kept in level files that carry entities.
+    [SerializeField] internal string id = "";
 
     public string ID => id;
 

@@ -9,6 +9,7 @@ public static class ContentTypes
     {
         ComponentRegistry.Register<BoxCollider>();
         ComponentRegistry.Register<SphereCollider>();
+        ComponentRegistry.Register<MeshCollider>();
         ComponentRegistry.Register<Rigidbody>();
         ComponentRegistry.Register<MeshRenderer>();
         ComponentRegistry.Register<Destructable>();
@@ -18,5 +19,8 @@ public static class ContentTypes
         ComponentRegistry.Register<CPI_LevelGenerate>();
         ComponentRegistry.Register<TextureColor>();
         ComponentRegistry.Register<MapGenerator>();
+        ComponentRegistry.Register<VoxelKest>();
+        ComponentRegistry.Register<SaveableEntity>();
+        ComponentRegistry.Register<GroupAssisgnRandomName>();
     }
 }

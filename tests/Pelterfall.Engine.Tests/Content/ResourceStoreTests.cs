@@ -375,6 +375,9 @@ public class ResourceStoreTests : IDisposable
         Assert.Same(piece.picture, loaded.picture);
         Assert.Equal(piece.entries, loaded.entries);
         Assert.Equal(json, TemplateWriter.Write(loaded.GameObject, indented: false));
+        // Indented, a record is still one line of the file.
+        var lines = TemplateWriter.Write(loaded.GameObject).Split('\n');
+        Assert.Contains(lines, l => l.Trim() == "[0,0,0,0,-0.5,0,0.095,0,0,0,1]");
     }
 
     [Fact]

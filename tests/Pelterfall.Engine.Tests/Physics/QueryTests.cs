@@ -35,6 +35,25 @@ public class QueryTests
     }
 
     [Fact]
+    public void AMeshColliderWithoutAMeshOfItsOwnTakesTheShapeItsObjectDraws()
+    {
+        using var k = new PhysicsKit();
+        var cube = k.Host.CreateObject("cube");
+        cube.Transform.LocalScale = new Vector3(2f);
+        cube.AddComponent<Pelterfall.Engine.Rendering.MeshRenderer>();
+        var collider = cube.AddComponent<MeshCollider>();
+        k.Step();
+
+        Assert.True(k.World.Raycast(new Vector3(-5, 0.5f, 0), Vector3.UnitX, out var hit));
+        Assert.Same(collider, hit.Collider);
+        Assert.Equal(4f, hit.Distance, 4);
+        Assert.Equal(12, collider.EffectiveMesh!.TriangleCount);
+
+        cube.GetComponent<Pelterfall.Engine.Rendering.MeshRenderer>()!.mesh = null;
+        Assert.Null(collider.EffectiveMesh);
+    }
+
+    [Fact]
     public void TheQuadsTransformAndScaleMoveTheTextureCoordinatesWithIt()
     {
         using var k = new PhysicsKit();
