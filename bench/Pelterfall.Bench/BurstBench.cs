@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Pelterfall.Engine.Physics;
 using Pelterfall.Engine.Scene;
 
 namespace Pelterfall.Bench;
@@ -18,12 +19,12 @@ internal static class BurstBench
     // The wall stands a while before the blast, as a level does before its first throw (resting bodies sleep).
     private const int SettleFrames = 150;
 
-    public static void Run(int frames)
+    public static void Run(int frames, PhysicsThreads threads)
     {
         var freeMs = new List<double>();
         foreach (var (columns, rows) in Walls)
         {
-            using var game = new HeadlessGame(levelPath: 0);
+            using var game = new HeadlessGame(levelPath: 0, threads);
             var host = game.Host;
             game.WaitForLevel();
             var wall = host.CreateObject("Probe wall");
@@ -55,6 +56,7 @@ internal static class BurstBench
                 times.Add(host.LastFrame.Ms + (f == 0 ? dealMs : 0));
                 physics.Add(host.LastFrame.PhysicsMs);
             }
+            Console.WriteLine("DEBUG " + string.Join(" ", physics.Take(40).Select(x => x.ToString("F1"))) + $" pairs {host.Physics.Jitter.DynamicTree.HashSetInfo}");
             double per1000 = dealMs * 1000.0 / Math.Max(freed, 1);
             freeMs.Add(per1000);
             string name = $"burst.wall_{columns * rows}";

@@ -1,4 +1,5 @@
 using Pelterfall.Engine.Host;
+using Pelterfall.Engine.Physics;
 
 namespace Pelterfall.Bench;
 
@@ -10,9 +11,10 @@ internal sealed class HeadlessGame : IDisposable
 
     public GameHost Host { get; }
 
-    public HeadlessGame(int levelPath, int seed = 1)
+    public HeadlessGame(int levelPath, PhysicsThreads threads, int seed = 1)
     {
         Host = new GameHost(new GameHostOptions { DataDirectory = dataDirectory, EchoLog = false, Seed = seed });
+        Host.Physics.Threads = threads;
         // The keys the game manager reads to choose the level.
         Host.Settings.SetInt("currentLevel", levelPath);
         Host.Settings.SetInt("levelPathNumber", levelPath);

@@ -1,4 +1,5 @@
 using Pelterfall.Engine.Host;
+using Pelterfall.Engine.Physics;
 
 namespace Pelterfall.Bench;
 
@@ -11,9 +12,9 @@ internal static class LevelBench
 {
     private const int FirstSecondFrames = 60;
 
-    public static void Run(int levelPath)
+    public static void Run(int levelPath, PhysicsThreads threads)
     {
-        using var game = new HeadlessGame(levelPath);
+        using var game = new HeadlessGame(levelPath, threads);
         var host = game.Host;
         var costs = new List<FrameCost>(1 << 16);
         bool started = false;

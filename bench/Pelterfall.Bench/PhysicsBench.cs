@@ -259,7 +259,7 @@ internal static class PhysicsBench
         {
             Layout = layout;
             host = new GameHost(new GameHostOptions { DataDirectory = dataDir, EchoLog = false, Seed = 1 });
-            host.Physics.Multithreaded = multi;
+            host.Physics.Threads = multi ? PhysicsThreads.Many : PhysicsThreads.One;
 
             var belt = host.CreateObject("belt");
             belt.Layer = 9;

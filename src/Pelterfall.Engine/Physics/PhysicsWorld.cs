@@ -78,8 +78,17 @@ public sealed partial class PhysicsWorld : IDisposable
         set => world.Gravity = value.ToJ();
     }
 
-    /// <summary>Step on Jitter2's worker threads (notices stay in a fixed order either way).</summary>
-    public bool Multithreaded { get; set; } = true;
+    /// <summary>The threads a step runs on (notices stay in a fixed order either way).</summary>
+    public PhysicsThreads Threads { get; set; } = PhysicsThreads.ByBodyCount;
+
+    // Below this many awake bodies, waking the worker threads costs more than they save.
+    internal const int ManyThreadsFromAwakeBodies = 400;
+
+    // Chosen at the start of each step.
+    private bool manyThreads;
+
+    /// <summary>Whether the last step ran on the engine's worker threads.</summary>
+    public bool LastStepOnManyThreads => manyThreads;
 
     /// <summary>Bodies in play (not parked).</summary>
     public int LiveBodyCount => liveCount;
@@ -164,11 +173,13 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         var p = Profile;
         long t0 = p != null ? Stopwatch.GetTimestamp() : 0;
+        manyThreads = Threads == PhysicsThreads.Many ||
+                      (Threads == PhysicsThreads.ByBodyCount && world.RigidBodies.ActiveCount >= ManyThreadsFromAwakeBodies);
         collectingStep = true;
         try
         {
             // The engine calls back: OnPreStep (transforms to bodies), contact events, OnPostStep (the rest).
-            world.Step(dt, Multithreaded);
+            world.Step(dt, manyThreads);
         }
         finally
         {
@@ -245,7 +256,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var entries = sync;
         int n = liveCount;
-        if (!Multithreaded || n < ParallelPollMin)
+        if (!manyThreads || n < ParallelPollMin)
         {
             for (int i = 0; i < n; i++)
             {
@@ -384,7 +395,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var active = world.RigidBodies.Active;
         int n = active.Length;
-        if (!Multithreaded || n < ParallelWriteMin)
+        if (!manyThreads || n < ParallelWriteMin)
         {
             for (int i = 0; i < n; i++) WriteBack(active[i]);
             return;

@@ -30,7 +30,7 @@ public class AllocationTests
     public void OnceWarmTheLayerAllocatesNothingPerStep(bool multithreaded)
     {
         using var k = new PhysicsKit();
-        k.World.Multithreaded = multithreaded;
+        k.World.Threads = multithreaded ? PhysicsThreads.Many : PhysicsThreads.One;
         var floor = k.Box("belt", new Vector3(0, -0.5f, 0), new Vector3(6, 1, 2), layer: 9);
         floor.AddComponent<Counter>();
         var volume = k.Box("belt trigger", new Vector3(0, 0.15f, 0), new Vector3(6, 0.5f, 2), layer: 18, trigger: true);

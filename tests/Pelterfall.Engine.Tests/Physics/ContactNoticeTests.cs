@@ -105,7 +105,7 @@ public class ContactNoticeTests
     public void NoticesOfOneStepArriveInCreationOrderWhateverTheThreads()
     {
         using var k = new PhysicsKit();
-        Assert.True(k.World.Multithreaded);
+        k.World.Threads = PhysicsThreads.Many;
         var floor = k.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 4), record: true);
         var names = new List<string>();
         for (int i = 0; i < 12; i++)

@@ -218,7 +218,7 @@ public class RigidbodyTests
     public void WithManyBodiesTheParallelPollAndWriteBackMissNothing()
     {
         using var k = new PhysicsKit();
-        Assert.True(k.World.Multithreaded);
+        k.World.Threads = PhysicsThreads.Many;
         var statics = new List<Pelterfall.Engine.Scene.GameObject>();
         for (int i = 0; i < 600; i++) statics.Add(k.Box("s" + i, new Vector3(i % 30, -20 - i / 30, 50), new Vector3(0.2f)));
         var falling = new List<Rigidbody>();
