@@ -51,12 +51,7 @@ internal static class DesktopCommandLine
     /// <summary>An integer option whose every bad value gets the same plain message.</summary>
     public static Option<int?> WholeNumber(string name, string helpName, string description, int min, int max)
     {
-        string range = (min, max) switch
-        {
-            (int.MinValue, int.MaxValue) => "a whole number",
-            (_, int.MaxValue) => $"a whole number of at least {min}",
-            _ => $"a whole number from {min} to {max}",
-        };
+        string range = min > int.MinValue && max == int.MaxValue ? $"a whole number of at least {min}" : $"a whole number from {min} to {max}";
         return new Option<int?>(name)
         {
             Description = description,

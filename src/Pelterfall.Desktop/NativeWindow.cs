@@ -44,13 +44,19 @@ internal sealed class NativeWindow : IDisposable
         if (on != IsFullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
+    /// <summary>The size, in the same shape, that fits a screen's usable area; null when the window fits as it is.</summary>
+    public static (int Width, int Height)? FitWithin(int width, int height, int screenWidth, int screenHeight)
+    {
+        int usableHeight = (int)(screenHeight * UsableScreenHeight);
+        if (screenWidth <= 0 || usableHeight <= 0 || (width <= screenWidth && height <= usableHeight)) return null;
+        float scale = Math.Min(screenWidth / (float)width, usableHeight / (float)height);
+        return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+    }
+
     private static void FitScreen(int width, int height, EngineLog? log)
     {
         int monitor = Raylib.GetCurrentMonitor();
-        int screenWidth = Raylib.GetMonitorWidth(monitor), screenHeight = (int)(Raylib.GetMonitorHeight(monitor) * UsableScreenHeight);
-        if (screenWidth <= 0 || screenHeight <= 0 || (width <= screenWidth && height <= screenHeight)) return;
-        float scale = Math.Min(screenWidth / (float)width, screenHeight / (float)height);
-        int fitWidth = Math.Max(1, (int)(width * scale)), fitHeight = Math.Max(1, (int)(height * scale));
+        if (FitWithin(width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)) is not var (fitWidth, fitHeight)) return;
         Raylib.SetWindowSize(fitWidth, fitHeight);
         Raylib.SetWindowPosition((Raylib.GetMonitorWidth(monitor) - fitWidth) / 2, 0);
         log?.Line($"a {width} × {height} window does not fit the {Raylib.GetMonitorWidth(monitor)} × {Raylib.GetMonitorHeight(monitor)} screen; shrunk to {fitWidth} × {fitHeight}");

@@ -21,13 +21,15 @@ internal sealed class FrameTimeOverlay
     public void FrameStarted()
     {
         long now = Stopwatch.GetTimestamp();
-        if (lastStart != 0)
-        {
-            double at = Stopwatch.GetElapsedTime(0, now).TotalSeconds;
-            samples.Enqueue((at, Stopwatch.GetElapsedTime(lastStart, now).TotalMilliseconds));
-            while (samples.Count > 0 && samples.Peek().At < at - WindowSeconds) samples.Dequeue();
-        }
+        if (lastStart != 0) Record(Stopwatch.GetElapsedTime(0, now).TotalSeconds, Stopwatch.GetElapsedTime(lastStart, now).TotalMilliseconds);
         lastStart = now;
+    }
+
+    /// <summary>A frame of <paramref name="ms"/> milliseconds that ended <paramref name="at"/> seconds into the run.</summary>
+    public void Record(double at, double ms)
+    {
+        samples.Enqueue((at, ms));
+        while (samples.Peek().At < at - WindowSeconds) samples.Dequeue();
     }
 
     /// <summary>Mean and 99th percentile in milliseconds of the frames of the last second (0 before the first).</summary>
