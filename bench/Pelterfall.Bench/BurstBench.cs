@@ -56,7 +56,6 @@ internal static class BurstBench
                 times.Add(host.LastFrame.Ms + (f == 0 ? dealMs : 0));
                 physics.Add(host.LastFrame.PhysicsMs);
             }
-            Console.WriteLine("DEBUG " + string.Join(" ", physics.Take(40).Select(x => x.ToString("F1"))) + $" pairs {host.Physics.Jitter.DynamicTree.HashSetInfo}");
             double per1000 = dealMs * 1000.0 / Math.Max(freed, 1);
             freeMs.Add(per1000);
             string name = $"burst.wall_{columns * rows}";
@@ -66,6 +65,9 @@ internal static class BurstBench
             Console.WriteLine($"{name}.frame_ms_p99: {FrameStats.Percentile(times, 0.99):F3}");
             Console.WriteLine($"{name}.physics_ms_max: {physics.Max():F3}");
             Console.WriteLine($"{name}.frames_over_16ms: {FrameStats.OverBudget(times)} of {frames}");
+            Console.WriteLine($"{name}.physics_ms_first_frames: {string.Join(" ", physics.Take(8).Select(ms => ms.ToString("F1")))}");
+            var (slots, pairs) = host.Physics.Jitter.DynamicTree.HashSetInfo;
+            Console.WriteLine($"{name}.engine_pair_table: {pairs} pairs in {slots} slots");
         }
         Console.WriteLine($"burst.free_ms_ratio: {freeMs.Max() / freeMs.Min():F2}");
     }

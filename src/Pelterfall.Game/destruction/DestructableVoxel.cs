@@ -24,6 +24,12 @@ public class DestructableVoxel : Component, IDamageable
     internal PiecesManager piecesManager = null!;
     public static readonly int conveyorTriggerLayer = Layers.BeltTrigger;
     internal bool onBelt;
+
+    // Freed, and waiting for its frame to fall: the physics engine takes a burst of a thousand new loose bodies
+    // in one step badly, so a big blast lets them go a few hundred a frame (a frame or two apart, unseen).
+    private bool fallPending;
+    internal static readonly FrameBudget LooseThisFrame = new(LoosePerFrame);
+    public const int LoosePerFrame = 300;
     internal ConveyourBelt conveyourBelt = null!;
 
     // Taking it from the pool comes before its first frame, and needs the body already.
@@ -44,6 +50,7 @@ public class DestructableVoxel : Component, IDamageable
         conveyourBelt = GamePlayManager.Instance!.conveyourBelt;
         piecesManager = PiecesManager.Instance!;
         piecesManager.addPiece();
+        fallPending = false;
         rb.IsKinematic = true;
         rb.AngularVelocity = Vector3.Zero;
         rb.Velocity = Vector3.Zero;
@@ -64,13 +71,21 @@ public class DestructableVoxel : Component, IDamageable
         var p = Transform.Position;
         rb.Position = new Vector3(p.X, p.Y, 0f);
         rb.Constraints = RigidbodyConstraints.FreezePositionZ;
+        if (LooseThisFrame.Take(Host)) Fall();
+        else fallPending = true;
+        piecesManager.removePiece();
+    }
+
+    private void Fall()
+    {
+        fallPending = false;
         rb.IsKinematic = false;
         rb.AddExplosionForce(LooseStrength, Transform.Position + Host.Random.OnUnitSphere * LooseCentreDistance, LooseRadius, LooseUpwards);
-        piecesManager.removePiece();
     }
 
     protected override void OnUpdate()
     {
+        if (fallPending && LooseThisFrame.Take(Host)) Fall();
         if (!rb.IsKinematic && onBelt)
             rb.Velocity = conveyourBelt.CarryVelocity;
     }

@@ -42,6 +42,32 @@ public class VoxelPieceTests
     }
 
     [Fact]
+    public void A_blast_freeing_more_voxels_than_one_frame_takes_lets_the_rest_fall_in_the_next_frames_counted_at_once()
+    {
+        using var s = new DestructionScene();
+        var picture = s.Host.CreateObject("Picture");
+        int count = DestructableVoxel.LoosePerFrame * 2 + 10;
+        var voxels = Enumerable.Range(0, count)
+            .Select(i => s.Pools.voxelsPool.Spawn(DestructionScene.Aside + new Vector3(i % 50 * 0.1f, i / 50 * 0.1f, 0f), Quaternion.Identity, picture.Transform)
+                .GetComponent<DestructableVoxel>()!)
+            .ToList();
+        s.Host.Frame();
+        int destroyed = s.Pieces.PiecesCompleted;
+
+        foreach (var voxel in voxels) voxel.Damage(1f);
+
+        Assert.Equal(destroyed + count, s.Pieces.PiecesCompleted);
+        Assert.All(voxels, v => Assert.Equal(DestructableVoxel.smallCubesLayer, v.GameObject.Layer));
+        Assert.Equal(DestructableVoxel.LoosePerFrame, voxels.Count(v => !v.rb.IsKinematic));
+        s.Host.Frame();
+        Assert.Equal(DestructableVoxel.LoosePerFrame * 2, voxels.Count(v => !v.rb.IsKinematic));
+        s.Host.Frame();
+        Assert.All(voxels, v => Assert.False(v.rb.IsKinematic));
+        // Each was pushed loose when its turn came.
+        Assert.All(voxels.Skip(count - 10), v => Assert.NotEqual(Vector3.Zero, v.rb.Velocity));
+    }
+
+    [Fact]
     public void A_voxel_struck_directly_by_a_ball_is_counted_destroyed_once_though_the_blast_follows()
     {
         using var s = new DestructionScene();
