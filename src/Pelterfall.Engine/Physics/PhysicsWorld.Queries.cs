@@ -97,7 +97,7 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        if (disposed || !(radius >= 0f)) return 0;
+        if (disposed || !(radius > 0f)) return 0;
         var c = centre.ToJ();
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
         proxies.Clear();

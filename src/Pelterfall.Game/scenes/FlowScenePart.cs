@@ -11,6 +11,12 @@ internal static class FlowScenePart
     public static readonly Color Card = new(0.1f, 0.12f, 0.2f, 0.92f);
     public static readonly Color Danger = new(0.9f, 0.2f, 0.22f);
 
+    /// <summary>
+    /// The area damage every ball deals at its first contact: a point more for the pieces right around
+    /// it, inside the shop's blast; the level-up key widens it.
+    /// </summary>
+    public const float AreaBallRadius = 0.25f;
+
     /// <summary>The managers of a level's play and the screens that end it; <paramref name="Managers"/> is the object they sit on.</summary>
     public sealed record Flow(GameObject Managers, GameManager GameManager, GamePlayManager Play, PiecesManager Pieces, LevelComplete Complete,
         LevelOutOfBalls OutOfBalls, FailStamp FailStamp, LoadingSceneBar Loader);
@@ -52,7 +58,7 @@ internal static class FlowScenePart
         gp.levelComplete = complete;
         gp.levelOutOfBalls = outOfBalls;
         gp.showRewardText = true;
-        gp.cpi_Ball_Radius = 1f;
+        gp.cpi_Ball_Radius = AreaBallRadius;
         gp.level_Coins = economy.LevelCoins;
         gp.upgradeCalculate = economy.Upgrades;
         gp.savingLoadingTest = economy.Saving;

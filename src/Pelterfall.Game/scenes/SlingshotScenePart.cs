@@ -163,7 +163,10 @@ internal static class SlingshotScenePart
         pools.Fireball = new ObjectPool(FireBallTemplate(host), 1);
     }
 
-    /// <summary>A ball of one skin: a unit sphere that the supply scales, with its trail and impact spark.</summary>
+    /// <summary>
+    /// A ball of one skin: a unit sphere that the supply scales, with its trail and impact spark, and the
+    /// area damage of its first contact beside the ordinary hits.
+    /// </summary>
     private static GameObject BallTemplate(GameHost host, string name, Color color)
     {
         var root = BallBody(host, name, out var body);
@@ -174,6 +177,7 @@ internal static class SlingshotScenePart
         ball.rb = body;
         ball.trailRenderer = Trail(host, root, color);
         ball.impactParticles = Spark(host, root, "Impact spark", new Color(1f, 0.85f, 0.4f), 14, 2.5f, 0.05f);
+        root.AddComponent<CPI_Ball>();
         return root;
     }
 

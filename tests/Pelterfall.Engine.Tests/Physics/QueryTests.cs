@@ -91,6 +91,21 @@ public class QueryTests
         Assert.Equal("b", hit.GameObject.Name);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void AnOverlapSphereWithoutARadiusFindsNothing(float radius)
+    {
+        using var k = new PhysicsKit();
+        k.Box("box", Vector3.Zero, new Vector3(1f), layer: 9);
+        k.Step();
+        var found = new List<Collider> { null! };
+
+        Assert.Equal(0, k.World.OverlapSphere(Vector3.Zero, radius, 512, found));
+        Assert.Empty(found);
+    }
+
     [Fact]
     public void AnOverlapSphereWithTheMaskOfLayerNineFindsTheLayerNineBoxesWithinTheRadiusOnly()
     {

@@ -55,28 +55,28 @@ public class PlayStateTests
     public void PiecesCountOnlyOncePlayHasStartedAndTheLastOneStartsTheWin()
     {
         using var game = new GameSceneFixture();
-        game.StartGameScene();
+        // A returning player sees the menu: play has not started. The marker level has no pieces of its own.
+        game.StartGameScene(finishedLevels: 1);
         var pieces = game.Find<PiecesManager>();
         var gp = game.Find<GamePlayManager>();
-        gp.hasGameStarted = false;
-        int baseline = pieces.TotalPieces;
+        Assert.False(gp.hasGameStarted);
+        Assert.Equal(0, pieces.TotalPieces);
         for (int i = 0; i < 3; i++) pieces.addPiece();
-        int total = pieces.TotalPieces;
 
         pieces.removePiece();
         Assert.Equal(0, pieces.PiecesCompleted);
         Assert.Equal(0f, pieces.progressBar.fillAmount);
 
-        gp.StartGame();
+        game.Find<LevelStart>().hitPlay_Button();
         var fills = new List<float>();
-        for (int i = 0; i < total; i++)
+        for (int i = 0; i < 3; i++)
         {
             pieces.removePiece();
             fills.Add(pieces.progressBar.fillAmount);
         }
-        Assert.Equal(baseline == 0 ? new[] { 1f / 3f, 2f / 3f, 1f } : fills.ToArray(), fills);
+        Assert.Equal([1f / 3f, 2f / 3f, 1f], fills);
         pieces.removePiece();
-        Assert.Equal(total, pieces.PiecesCompleted);
+        Assert.Equal(3, pieces.PiecesCompleted);
 
         game.Host.RunSeconds(1.9f);
         Assert.False(gp.levelComplete.completingLevel);

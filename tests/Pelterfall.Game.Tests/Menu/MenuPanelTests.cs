@@ -4,13 +4,10 @@ namespace Pelterfall.Game.Tests.Menu;
 
 public class MenuPanelTests
 {
-    /// <summary>The real game scene with <paramref name="finishedLevels"/> restored before its first frame.</summary>
     private static GameSceneFixture Start(int finishedLevels)
     {
         var game = new GameSceneFixture();
-        game.Host.Scenes.LoadNow(GameBoot.GameSceneIndex);
-        game.Find<UpgradeCalculate>().hasPlayedTimes = finishedLevels;
-        game.Host.Frame();
+        game.StartGameScene(finishedLevels);
         return game;
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Pelterfall.Engine.Scene;
 using Pelterfall.Game.Tests.Support;
@@ -209,18 +208,18 @@ namespace Pelterfall.Game.Tests.Persistence
                 cases.Add(flipped);
             }
 
-            var slowest = TimeSpan.Zero;
+            // The work a damaged file can cause is bounded by what the loader allocates for it: never more than twice the largest file it takes.
+            long most = 0;
             foreach (var bytes in cases)
             {
                 File.WriteAllBytes(SavePath, bytes);
-                var watch = Stopwatch.StartNew();
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 scene.Saver.LoadData();
-                watch.Stop();
-                if (watch.Elapsed > slowest) slowest = watch.Elapsed;
+                most = Math.Max(most, GC.GetAllocatedBytesForCurrentThread() - before);
                 foreach (var aside in Directory.GetFiles(test.DataDirectory, "save.unreadable-*")) File.Delete(aside);
             }
 
-            Assert.True(slowest < TimeSpan.FromSeconds(1), $"slowest load took {slowest}");
+            Assert.True(most < 2 << 20, $"one load allocated {most} bytes");
             File.Delete(SavePath);
             scene = LoadGame();
             scene.Play();

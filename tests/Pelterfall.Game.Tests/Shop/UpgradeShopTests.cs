@@ -148,6 +148,51 @@ public class UpgradeShopTests
     }
 
     [Fact]
+    public void BoughtBallsComeAtOnceAndAgainWhenTheLevelIsPlayedAgain()
+    {
+        using var s = new ShopScene();
+        int start = s.Supply.balls_current;
+        s.Calc.playerCoins = 1000;
+
+        s.Shop.ButtonPress_Balls();
+        Assert.Equal(start + 3, s.Supply.balls_current);
+
+        // A lost level reloads the scene with the level's upgrades kept.
+        s.Game.Find<SavingLoadingTest>().SaveData();
+        s.Load();
+        Assert.Equal(1, s.Calc.Level_Balls);
+        Assert.Equal(start + 3, s.Supply.balls_current);
+    }
+
+    public static TheoryData<string, int> Limits => new()
+    {
+        // Upgrade, levels bought when it reaches its limit: length 2 at 0.05 a level; balls once the hand holds the maximum of 10.
+        { "length", 40 },
+        { "balls", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Limits))]
+    public void LengthAndBallsShowMaxAndGreyOutAtTheirLimit(string upgrade, int levelsAtLimit)
+    {
+        using var s = new ShopScene();
+        s.Calc.playerCoins = new BigNumber(1, 15);
+        var (buy, price, button) = upgrade == "length"
+            ? ((Action)s.Shop.ButtonPress_Length, s.Shop.lengthCostText, s.Shop.Button_Length)
+            : (s.Shop.ButtonPress_Balls, s.Shop.BallsCostText, s.Shop.Button_Balls);
+
+        for (int i = 1; i < levelsAtLimit; i++) buy();
+        s.Game.Host.Frame();
+        Assert.NotEqual(UpgradeManager.MaxS, price.text);
+        Assert.True(button.interactable);
+
+        buy();
+        s.Game.Host.Frame();
+        Assert.Equal(UpgradeManager.MaxS, price.text);
+        Assert.False(button.interactable);
+    }
+
+    [Fact]
     public void APurchaseWithoutEnoughCoinsChangesNothing()
     {
         using var s = new ShopScene();

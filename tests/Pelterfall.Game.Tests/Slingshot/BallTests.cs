@@ -60,10 +60,12 @@ public class BallTests
         var (sparks, shakes) = Watch(s, 1.5f);
 
         int hits = counts ? 1 : 0;
+        // The area damage of a ball's first contact with a piece asks for no speed.
+        int area = layer == Layers.Pieces ? 1 : 0;
         Assert.Equal(hits, s.Play.hitSound.PlayCount);
         Assert.Equal(hits, sparks.Count);
         Assert.Equal(hits, shakes);
-        Assert.Equal(100f - hits, piece.health);
+        Assert.Equal(100f - hits - area, piece.health);
     }
 
     [Fact]
@@ -81,7 +83,8 @@ public class BallTests
 
         Assert.Equal(1, shakes);
         Assert.Equal(2, s.Play.hitSound.PlayCount);
-        Assert.Equal(99f, a.health);
+        // The first contact also brings the area damage, once.
+        Assert.Equal(98f, a.health);
         Assert.Equal(99f, b.health);
         Assert.Equal(2, sparks.Count);
         // On the struck faces, give or take how far one physics step carries the ball in.
@@ -101,7 +104,8 @@ public class BallTests
 
         s.Host.RunSeconds(1f);
 
-        Assert.Equal(99f, hit.health);
+        // The struck piece also takes the area damage of the first contact, which reaches no further.
+        Assert.Equal(98f, hit.health);
         Assert.Equal(99f, near.health);
         Assert.Equal(100f, far.health);
     }

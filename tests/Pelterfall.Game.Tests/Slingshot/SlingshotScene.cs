@@ -63,6 +63,7 @@ internal sealed class SlingshotScene : IDisposable
         outOfBalls.outOfBallsEvent.AddListener(() => OutOfBallsCalls++);
         Play.levelComplete = Complete;
         Play.levelOutOfBalls = outOfBalls;
+        Play.cpi_Ball_Radius = FlowScenePart.AreaBallRadius;
         // Pieces hit in these scenes count themselves in.
         managers.AddComponent<PiecesManager>().progressBar =
             UiFactory.Image(world.Hud.Transform, "Progress", Color.White, UiFactory.Top, Vector2.Zero, new Vector2(600, 30));

@@ -36,10 +36,14 @@ public sealed class GameSceneFixture : IDisposable
     /// <summary>Replaces the level file "Levels/Level <paramref name="n"/>" before the game scene loads it.</summary>
     public void WriteLevel(int n, string json) => File.WriteAllText(Path.Combine(contentDirectory, "Levels", $"Level {n}.json"), json);
 
-    /// <summary>Loads the game scene at once and runs its first frame.</summary>
-    public void StartGameScene()
+    /// <summary>
+    /// Loads the game scene at once and runs its first frame, as for a player who has finished
+    /// <paramref name="finishedLevels"/> levels: none plays at once, any more sees the menu.
+    /// </summary>
+    public void StartGameScene(int finishedLevels = 0)
     {
         Host.Scenes.LoadNow(GameBoot.GameSceneIndex);
+        Find<UpgradeCalculate>().hasPlayedTimes = finishedLevels;
         Host.Frame();
     }
 
