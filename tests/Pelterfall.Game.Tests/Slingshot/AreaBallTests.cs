@@ -3,7 +3,7 @@ using Pelterfall.Game.Tests.Destruction;
 
 namespace Pelterfall.Game.Tests.SlingshotAndBalls;
 
-/// <summary>The area damage of a ball's first contact, in the composed game scene, and the level-up key that widens it.</summary>
+/// <summary>The area damage of a ball's first contact, in the composed game scene, and the level-up effect that widens it.</summary>
 public class AreaBallTests
 {
     [Theory]
@@ -13,11 +13,8 @@ public class AreaBallTests
     public void A_balls_first_contact_damages_the_pieces_within_the_area_radius_that_each_level_up_widens_by_0_2(int levelUps, float farHealth)
     {
         using var s = new DestructionScene();
-        for (int i = 0; i < levelUps; i++)
-        {
-            s.Host.PressKey(ShopScenePart.LevelUpKey);
-            s.Host.Frame();
-        }
+        var extras = s.Host.FindObjectOfType<CPI_Upgrade>()!;
+        for (int i = 0; i < levelUps; i++) extras.Hit_Upgrade();
         Assert.Equal(FlowScenePart.AreaBallRadius + 0.2f * levelUps, s.Play.cpi_Ball_Radius, 5);
 
         // The ball lands on top of the struck box; the far piece stands 0.6 from that point, beyond the shop's blast of 0.5.
