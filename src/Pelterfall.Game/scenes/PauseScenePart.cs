@@ -16,6 +16,7 @@ internal static class PauseScenePart
     static readonly Color Plain = new(1f, 1f, 1f, 0.9f);
     static readonly Color DarkCaption = new(0.15f, 0.15f, 0.2f);
     static readonly Vector2 MenuButtonSize = new(640, 130);
+    const float RowStep = 130f;
 
     public const string KeyList = "Esc or P   pause and resume\nF11   fullscreen\nF3   frame time\nF12   screenshot";
 
@@ -58,12 +59,25 @@ internal static class PauseScenePart
         return pause;
     }
 
+    /// <summary>The switches of the settings panel, in order, under the two volume rows.</summary>
+    static readonly (string Caption, PlayerSetting Setting)[] Switches =
+    [
+        ("MUTE", PlayerSettings.Muted),
+        ("FULLSCREEN  (F11)", PlayerSettings.Fullscreen),
+        ("CAMERA SHAKE", PlayerSettings.CameraShake),
+        ("SHOW FRAME TIME  (F3)", PlayerSettings.ShowFrameTime),
+    ];
+
     static SettingsPanel BuildSettings(Transform canvas, GameObject managers, WorldScenePart.World world, FlowScenePart.Flow flow)
     {
+        // The card grows with its rows: a title above them, the BACK button below.
+        const float titleSpace = 250f, backSpace = 260f;
+        float height = titleSpace + (2 + Switches.Length) * RowStep + backSpace;
+        float top = height / 2f;
         var panel = Backdrop(canvas, "Settings panel");
-        var card = UiFactory.Image(panel.Transform, "Card", FlowScenePart.Card, UiFactory.Centre, Vector2.Zero, new Vector2(960, 1380), cornerRadius: 48);
+        var card = UiFactory.Image(panel.Transform, "Card", FlowScenePart.Card, UiFactory.Centre, Vector2.Zero, new Vector2(960, height), cornerRadius: 48);
         var t = card.Transform;
-        UiFactory.Label(t, "Title", "SETTINGS", 96f, FlowScenePart.Gold, UiFactory.Centre, new Vector2(0, 560), new Vector2(880, 130));
+        UiFactory.Label(t, "Title", "SETTINGS", 96f, FlowScenePart.Gold, UiFactory.Centre, new Vector2(0, top - 120), new Vector2(880, 130));
 
         var settings = managers.AddComponent<SettingsPanel>();
         settings.panel = panel.GameObject;
@@ -71,13 +85,11 @@ internal static class PauseScenePart
         settings.failStamp = flow.FailStamp;
         settings.shakenCamera = world.Camera;
 
-        settings.masterVolume = VolumeRow(t, "MASTER VOLUME", 400, settings.MasterVolumeDown, settings.MasterVolumeUp);
-        settings.effectsVolume = VolumeRow(t, "EFFECTS VOLUME", 260, settings.EffectsVolumeDown, settings.EffectsVolumeUp);
-        SwitchRow(t, settings, "MUTE", PlayerSettings.Muted, 120);
-        SwitchRow(t, settings, "FULLSCREEN  (F11)", PlayerSettings.Fullscreen, -20);
-        SwitchRow(t, settings, "CAMERA SHAKE", PlayerSettings.CameraShake, -160);
-        SwitchRow(t, settings, "SHOW FRAME TIME  (F3)", PlayerSettings.ShowFrameTime, -300);
-        MenuButton(t, "Back", "BACK", -540, FlowScenePart.Gold, new Color(0.2f, 0.12f, 0.02f), settings.Close);
+        float y = top - titleSpace - RowStep / 2f;
+        settings.masterVolume = VolumeRow(t, "MASTER VOLUME", y, settings.MasterVolumeDown, settings.MasterVolumeUp);
+        settings.effectsVolume = VolumeRow(t, "EFFECTS VOLUME", y -= RowStep, settings.EffectsVolumeDown, settings.EffectsVolumeUp);
+        foreach (var (caption, setting) in Switches) SwitchRow(t, settings, caption, setting, y -= RowStep);
+        MenuButton(t, "Back", "BACK", -top + backSpace / 2f, FlowScenePart.Gold, new Color(0.2f, 0.12f, 0.02f), settings.Close);
         panel.GameObject.SetActive(false);
         return settings;
     }
