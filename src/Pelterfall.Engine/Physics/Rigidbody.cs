@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelterfall.Engine.Content;
 using Pelterfall.Engine.Scene;
 
 namespace Pelterfall.Engine.Physics;
@@ -14,11 +15,12 @@ namespace Pelterfall.Engine.Physics;
 public sealed class Rigidbody : Component, ICloneNotified
 {
     private float mass = 1f;
-    private bool isKinematic;
+    // Kept in level files, so a prepared piece reads back kinematic and frozen as it was made.
+    [SerializeField] private bool isKinematic;
     private bool useGravity = true;
     private float drag;
     private float angularDrag = 0.05f;
-    private RigidbodyConstraints constraints;
+    [SerializeField] private RigidbodyConstraints constraints;
 
     internal PhysicsBody? Body;
     internal bool PhysicsActive;

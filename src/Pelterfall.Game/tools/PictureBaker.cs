@@ -42,42 +42,34 @@ public static class PictureBaker
     public static List<ColorToPrefab> Sample(Texture2D picture, PicturePlacement placement, Transform levelRoot, int seed = DefaultSeed)
     {
         var (columns, rows) = placement.GridFor(picture.width, picture.height);
-        var dataDirectory = Path.Combine(Path.GetTempPath(), "pelterfall-bake-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using var host = new GameHost(new GameHostOptions { DataDirectory = dataDirectory, Seed = seed, EchoLog = false });
-            var root = host.CreateObject("Bake root");
-            root.Transform.SetPositionAndRotation(levelRoot.Position, levelRoot.Rotation);
-            root.Transform.LocalScale = levelRoot.LocalScale;
-            var generator = root.AddComponent<CPI_LevelGenerate>();
+        using var scratch = new ScratchHost(seed);
+        var host = scratch.Host;
+        var root = host.CreateObject("Bake root");
+        root.Transform.SetPositionAndRotation(levelRoot.Position, levelRoot.Rotation);
+        root.Transform.LocalScale = levelRoot.LocalScale;
+        var generator = root.AddComponent<CPI_LevelGenerate>();
 
-            float pitch = placement.VoxelSize;
-            var centre = root.Transform.TransformPoint(placement.Centre);
-            var facing = root.Transform.Rotation;
-            Surface(host, picture, centre - Vector3.Transform(Vector3.UnitZ, facing) * SurfaceDistance, facing, columns * pitch, rows * pitch);
+        float pitch = placement.VoxelSize;
+        var centre = root.Transform.TransformPoint(placement.Centre);
+        var facing = root.Transform.Rotation;
+        Surface(host, picture, centre - Vector3.Transform(Vector3.UnitZ, facing) * SurfaceDistance, facing, columns * pitch, rows * pitch);
 
-            // Probes look along −z of the level, towards the picture behind them.
-            var probeRotation = facing * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-            var probeMaterial = new Material("Probe");
-            for (int row = 0; row < rows; row++)
-                for (int column = 0; column < columns; column++)
-                {
-                    // Column 0 is the picture's left, which the camera sees at the level's +x side.
-                    var local = placement.Centre + new Vector3((columns * 0.5f - column - 0.5f) * pitch, (row + 0.5f - rows * 0.5f) * pitch, 0f);
-                    var probe = host.CreateObject("Probe", root.Transform);
-                    probe.Transform.SetPositionAndRotation(root.Transform.TransformPoint(local), probeRotation);
-                    probe.Transform.LocalScale = new Vector3(pitch);
-                    probe.AddComponent<MeshRenderer>().sharedMaterial = probeMaterial;
-                    probe.AddComponent<TextureColor>();
-                }
-            host.Frame();
-            return [.. generator.mapData];
-        }
-        finally
-        {
-            try { Directory.Delete(dataDirectory, recursive: true); }
-            catch (DirectoryNotFoundException) { }
-        }
+        // Probes look along −z of the level, towards the picture behind them.
+        var probeRotation = facing * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var probeMaterial = new Material("Probe");
+        for (int row = 0; row < rows; row++)
+            for (int column = 0; column < columns; column++)
+            {
+                // Column 0 is the picture's left, which the camera sees at the level's +x side.
+                var local = placement.Centre + new Vector3((columns * 0.5f - column - 0.5f) * pitch, (row + 0.5f - rows * 0.5f) * pitch, 0f);
+                var probe = host.CreateObject("Probe", root.Transform);
+                probe.Transform.SetPositionAndRotation(root.Transform.TransformPoint(local), probeRotation);
+                probe.Transform.LocalScale = new Vector3(pitch);
+                probe.AddComponent<MeshRenderer>().sharedMaterial = probeMaterial;
+                probe.AddComponent<TextureColor>();
+            }
+        host.Frame();
+        return [.. generator.mapData];
     }
 
     /// <summary>
