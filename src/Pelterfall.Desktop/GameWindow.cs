@@ -4,6 +4,7 @@ using Pelterfall.Desktop.Input;
 using Pelterfall.Desktop.Rendering;
 using Pelterfall.Desktop.Ui;
 using Pelterfall.Engine.Host;
+using Pelterfall.Engine.Services;
 using Raylib_cs;
 
 namespace Pelterfall.Desktop;
@@ -24,6 +25,7 @@ internal sealed class GameWindow : IDisposable
     private readonly AppEvents appEvents;
     private readonly PlayerSettings settings;
     private readonly FrameTimeOverlay frameTimes = new();
+    private readonly FreedesktopNotifier? desktopNotifications;
     private readonly PosixSignalRegistration[] stopSignals;
     private volatile bool interrupted;
     private int targetFrameRate = int.MinValue;
@@ -62,8 +64,23 @@ internal sealed class GameWindow : IDisposable
             context.Cancel = true;
             interrupted = true;
         })).ToArray();
+        desktopNotifications = ShowRemindersOnTheDesktop(host);
         host.Log.Line($"Pelterfall {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()}, data in {host.DataDirectory}, world text font {scene.FontName}");
         SceneStarter.Start(host, options.TestScene);
+    }
+
+    // Reminders that fall due while the game runs become desktop notifications where a session bus is at hand.
+    private static FreedesktopNotifier? ShowRemindersOnTheDesktop(GameHost host)
+    {
+        if (host.Services.Notifications is not ReminderScheduler reminders) return null;
+        var notifier = FreedesktopNotifier.ForSessionBus(host.Log, out string reason);
+        if (notifier == null)
+        {
+            host.Log.Line($"reminders go to this log: {reason}");
+            return null;
+        }
+        reminders.Presenter = notifier;
+        return notifier;
     }
 
     private int Loop()
@@ -133,5 +150,6 @@ internal sealed class GameWindow : IDisposable
         scene.Dispose();
         window.Dispose();
         host.Dispose();
+        desktopNotifications?.Dispose();
     }
 }

@@ -10,6 +10,7 @@ using Pelterfall.Engine.Pools;
 using Pelterfall.Engine.Rendering;
 using Pelterfall.Engine.Scene;
 using Pelterfall.Engine.Storage;
+using Pelterfall.Engine.Services;
 using Pelterfall.Engine.Time;
 using Pelterfall.Engine.Tweening;
 using Pelterfall.Engine.UI;
@@ -74,6 +75,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Raised at the end of every frame, after <see cref="LastFrame"/> is set (frame reports and benchmarks).</summary>
     public event Action<FrameCost>? FrameEnded;
 
+    /// <summary>Analytics, social SDK and reminders; tests swap in fakes.</summary>
+    public OutsideServices Services { get; }
+
     /// <summary>True after the app was told to quit.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -99,6 +103,7 @@ public sealed class GameHost : IDisposable
         Files = new DataFiles(DataDirectory, Log, Clock);
         Settings = new SettingsStore(Files.Get(SettingsStore.FileName), Log);
         Resources = new ResourceStore(this, ContentDirectory);
+        Services = new OutsideServices(DataDirectory, Files, Clock, Log);
     }
 
     /// <summary>Runs one frame of <paramref name="dt"/> real seconds.</summary>
@@ -108,6 +113,7 @@ public sealed class GameHost : IDisposable
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         Time.BeginFrame(dt);
         Input.Latch();
+        Services.Poll();
         Lifecycle.RunStarts();
 
         fixedAccumulator += Time.DeltaTime;

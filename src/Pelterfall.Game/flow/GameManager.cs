@@ -35,6 +35,7 @@ public class GameManager : Component
 
     protected override void OnStart()
     {
+        ServiceSettings.Analytics(Host)?.Initialize();
         Host.Input.MultiTouchEnabled = false;
         Host.Screen.KeepAwake = true;
         SpawnLevel();

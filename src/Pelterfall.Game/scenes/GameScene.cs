@@ -13,6 +13,7 @@ internal static class GameScene
         var slingshot = SlingshotScenePart.Build(scene, world, destruction.Pools, flow.Complete);
         var menu = MenuScenePart.Build(scene, world, economy, flow, slingshot, destruction);
         PauseScenePart.Build(scene, world, flow, slingshot, menu);
+        ServicesScenePart.Build(scene, flow.Play);
         // The one loop: the skin selection is built over the supply, and the supply takes its balls from the equipped skin.
         slingshot.Supply.ball_Skins = menu.Skins.BallSkins;
     }

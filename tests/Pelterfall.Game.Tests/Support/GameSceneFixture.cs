@@ -19,9 +19,14 @@ public sealed class GameSceneFixture : IDisposable
     /// <summary>How many times the game scene came into play.</summary>
     public int GameSceneLoads { get; private set; }
 
-    public GameSceneFixture(params int[] levels) : this(testingKeys: false, levels) { }
+    public GameSceneFixture(params int[] levels) : this(testingKeys: false, beforeBoot: null, levels) { }
 
-    public GameSceneFixture(bool testingKeys, params int[] levels)
+    public GameSceneFixture(bool testingKeys, params int[] levels) : this(testingKeys, beforeBoot: null, levels) { }
+
+    /// <summary>As above; <paramref name="beforeBoot"/> sets the host up (services, settings) before the boot scene is built.</summary>
+    public GameSceneFixture(Action<GameHost>? beforeBoot, params int[] levels) : this(testingKeys: false, beforeBoot, levels) { }
+
+    private GameSceneFixture(bool testingKeys, Action<GameHost>? beforeBoot, int[] levels)
     {
         contentDirectory = Path.Combine(Path.GetTempPath(), "pelterfall-content-" + Guid.NewGuid().ToString("N"));
         var levelDir = Path.Combine(contentDirectory, "Levels");
@@ -30,6 +35,7 @@ public sealed class GameSceneFixture : IDisposable
             File.WriteAllText(Path.Combine(levelDir, $"Level {n}.json"), $"{{ \"name\": \"Level {n}\" }}");
         test = new GameTestHost(contentDirectory: contentDirectory, testingKeys: testingKeys);
         Host.Scenes.SceneActivated += s => { if (s.BuildIndex == GameBoot.GameSceneIndex) GameSceneLoads++; };
+        beforeBoot?.Invoke(Host);
         GameBoot.Configure(Host);
     }
 

@@ -1,0 +1,63 @@
+using System.Globalization;
+using System.Text.Json;
+using Pelterfall.Engine.Diagnostics;
+
+namespace Pelterfall.Engine.Services;
+
+/// <summary>
+/// A file of one JSON object per line, appended and flushed line by line. Before a line would take
+/// the file past <see cref="MaxBytes"/> the file is rolled over to one ".1" file beside it, so the
+/// pair never holds more than twice that. A failed write is logged once until writing works again.
+/// </summary>
+public sealed class JsonLineLog(string path, EngineLog log)
+{
+    public const long MaxBytes = 1024 * 1024;
+
+    /// <summary>Added to the file's name to name the file it rolls over to.</summary>
+    public const string RolledSuffix = ".1";
+    private bool failing;
+
+    public string Path { get; } = path;
+
+    /// <summary>The file the log rolls over to.</summary>
+    public string RolledPath => Path + RolledSuffix;
+
+    /// <summary>Appends one object: the time first, then what <paramref name="fields"/> writes.</summary>
+    public void Append(DateTime time, Action<Utf8JsonWriter> fields)
+    {
+        var line = Line(time, fields);
+        try
+        {
+            var info = new FileInfo(Path);
+            if (info.Exists && info.Length + line.Length > MaxBytes) File.Move(Path, RolledPath, overwrite: true);
+            using (var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read))
+            {
+                file.Write(line);
+                file.Flush();
+            }
+            failing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!failing) log.Line($"{Path} could not be written: {e.Message}");
+            failing = true;
+        }
+    }
+
+    /// <summary>The time as the logs write it: local, to the millisecond, culture-free.</summary>
+    public static string TimeText(DateTime time) => time.ToString("yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture);
+
+    private static byte[] Line(DateTime time, Action<Utf8JsonWriter> fields)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", TimeText(time));
+            fields(json);
+            json.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+}

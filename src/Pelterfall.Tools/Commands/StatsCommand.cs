@@ -1,0 +1,33 @@
+using System.CommandLine;
+
+namespace Pelterfall.Tools.Commands;
+
+/// <summary>Prints the level funnel from a data folder's analytics log.</summary>
+public sealed class StatsCommand : IToolCommand
+{
+    public Command Build(ToolConsole console)
+    {
+        var dataDirectory = new Option<DirectoryInfo>("--data-dir") { Description = "the game's data folder holding analytics.jsonl", Required = true, HelpName = "DIR" };
+        var command = new Command("stats", "Prints per level the attempts, wins, fails and the median wallet at the start, from the analytics log.")
+        {
+            dataDirectory,
+        };
+        command.SetAction(parsed => Run(parsed.GetRequiredValue(dataDirectory).FullName, console));
+        return command;
+    }
+
+    private static int Run(string dataDirectory, ToolConsole console)
+    {
+        if (!Directory.Exists(dataDirectory)) throw new ToolUsageException($"stats: no folder {dataDirectory}");
+        try
+        {
+            console.Out.Write(LevelFunnel.FromDataFolder(dataDirectory).Format());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            console.Error.WriteLine($"stats: the analytics log in {dataDirectory} could not be read: {e.Message}");
+            return ToolsCommandLine.Failed;
+        }
+        return 0;
+    }
+}
