@@ -36,12 +36,6 @@ public class GA_sdk_Kest : Component
         levelS + ((long)levelNumber + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The wallet truncated toward zero and held within the signed 32-bit range; not a number counts as 0.</summary>
-    public static int Score(BigNumber wallet)
-    {
-        double coins = wallet.ToDouble();
-        if (double.IsNaN(coins)) return 0;
-        if (coins >= int.MaxValue) return int.MaxValue;
-        if (coins <= int.MinValue) return int.MinValue;
-        return (int)Math.Truncate(coins);
-    }
+    /// <remarks>The runtime's conversion from double does exactly this (it saturates, and takes NaN to 0).</remarks>
+    public static int Score(BigNumber wallet) => (int)wallet.ToDouble();
 }
