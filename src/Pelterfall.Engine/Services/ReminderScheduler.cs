@@ -51,10 +51,7 @@ public sealed class ReminderScheduler : INotificationScheduler, IPolledService
 
     public void Schedule(ReminderNotification notification)
     {
-        // Whole seconds, as the file keeps them.
-        var now = clock.Now;
-        var due = now.AddTicks(-(now.Ticks % TimeSpan.TicksPerSecond)) + notification.Delay;
-        pending.Add(new ScheduledReminder(notification, due));
+        pending.Add(new ScheduledReminder(notification, clock.Now + notification.Delay));
         Save();
     }
 
