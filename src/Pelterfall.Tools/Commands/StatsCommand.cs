@@ -18,7 +18,7 @@ public sealed class StatsCommand : IToolCommand
 
     private static int Run(string dataDirectory, ToolConsole console)
     {
-        if (!Directory.Exists(dataDirectory)) throw new ToolUsageException($"stats: no folder {dataDirectory}");
+        if (!Directory.Exists(dataDirectory)) throw new ToolUsageException($"no folder {dataDirectory}");
         try
         {
             console.Out.Write(LevelFunnel.FromDataFolder(dataDirectory).Format());
