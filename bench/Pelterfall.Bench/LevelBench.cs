@@ -36,6 +36,8 @@ internal static class LevelBench
         Console.WriteLine($"level.frame_ms_p99: {FrameStats.Percentile(all, 0.99):F3}");
         Console.WriteLine($"level.frame_ms_max: {all.Max():F3}");
         Console.WriteLine($"level.frames_over_16ms: {FrameStats.OverBudget(all)}");
+        var worst = all.Select((ms, i) => (ms, i)).OrderByDescending(f => f.ms).Take(5);
+        Console.WriteLine($"level.worst_frames: {string.Join(" ", worst.Select(f => $"#{f.i}:{f.ms:F1}ms"))}");
         Console.WriteLine($"level.first_second_ms_max: {all.Take(FirstSecondFrames).Max():F3}");
         Console.WriteLine($"level.game_ms_p99: {FrameStats.Percentile(warm.ConvertAll(c => c.GameMs), 0.99):F3}");
         Console.WriteLine($"level.physics_ms_p99: {FrameStats.Percentile(warm.ConvertAll(c => c.PhysicsMs), 0.99):F3}");
