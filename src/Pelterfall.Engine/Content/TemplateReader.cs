@@ -181,7 +181,7 @@ public sealed class TemplateReader
         if (t == typeof(Texture2D))
             return v.ValueKind switch
             {
-                JsonValueKind.String => textures.LoadTexture(v.GetString()!),
+                JsonValueKind.String => textures.LoadTexture(v.GetString()!) ?? throw new InvalidDataException($"there is no readable picture \"{v.GetString()}\""),
                 JsonValueKind.Null => null,
                 _ => throw Expected("a content path of a picture", v),
             };

@@ -381,13 +381,17 @@ public class ResourceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_flat_record_of_the_wrong_length_or_a_picture_made_in_code_is_logged_and_skipped()
+    public void A_flat_record_of_the_wrong_length_a_missing_picture_or_one_made_in_code_is_logged_and_skipped()
     {
         WriteResource("Short", """{ "name": "Short", "components": [ { "type": "Tests.Piece", "fields": { "entries": [[1, 2, 3]], "label": "kept" } } ] }""");
         var loaded = store.Load("Short")!.GetComponent<Piece>()!;
         Assert.Empty(loaded.entries);
         Assert.Equal("kept", loaded.label);
         Assert.Single(test.Host.Log.RecentLines, l => l.Contains("Tests.Piece.entries: expected an array of 11 numbers"));
+
+        WriteResource("Unseen", """{ "name": "Unseen", "components": [ { "type": "Tests.Piece", "fields": { "picture": "Pictures/none" } } ] }""");
+        Assert.Null(store.Load("Unseen")!.GetComponent<Piece>()!.picture);
+        Assert.Single(test.Host.Log.RecentLines, l => l.StartsWith("template Unseen:") && l.Contains("no readable picture \"Pictures/none\""));
 
         var root = test.Host.CreateTemplate("Made");
         root.AddComponent<Piece>().picture = new Texture2D(2, 2, "drawn");
