@@ -548,6 +548,8 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Orientation = rot.ToJ();
         var motion = DesiredMotion(b);
         body.MotionType = motion;
+        // Engine bodies are reused: a swept body's flag must not stay on the next owner.
+        body.EnableCcd = b.Owner?.ContinuousCollision ?? false;
         ApplyAllowedMotion(b, motion);
         if (motion != MotionType.Static)
         {

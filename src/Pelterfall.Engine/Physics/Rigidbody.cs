@@ -21,6 +21,7 @@ public sealed class Rigidbody : Component, ICloneNotified
     private float drag;
     private float angularDrag = 0.05f;
     [SerializeField] private RigidbodyConstraints constraints;
+    private bool continuousCollision;
 
     internal PhysicsBody? Body;
     internal bool PhysicsActive;
@@ -50,6 +51,20 @@ public sealed class Rigidbody : Component, ICloneNotified
             if (isKinematic == value) return;
             isKinematic = value;
             if (Body != null) Body.World.MotionChanged(Body);
+        }
+    }
+
+    /// <summary>
+    /// Swept contacts for a fast body: it meets what lies on its path within a step instead of passing
+    /// through a piece thinner than one step's travel. Costs collision work, so only thrown balls take it.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => continuousCollision;
+        set
+        {
+            continuousCollision = value;
+            if (Body != null) Body.Body.EnableCcd = value;
         }
     }
 

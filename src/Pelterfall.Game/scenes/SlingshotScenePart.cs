@@ -216,6 +216,8 @@ internal static class SlingshotScenePart
         body.IsKinematic = true;
         // Throws stay in the play plane.
         body.FreezePositionZ = true;
+        // A full-length throw covers several voxels in one step: it must meet the first.
+        body.ContinuousCollision = true;
         var collider = root.AddComponent<SphereCollider>();
         collider.Bounciness = 0.3f;
         return root;
