@@ -53,12 +53,17 @@ public sealed partial class PhysicsWorld : IDisposable
     private int bodyCounter;
     private long stepIndex;
     private float dampingDt = 0.02f;
+
+    /// <summary>Above this speed (units per second) a body with <see cref="Rigidbody.ContinuousCollision"/> sweeps its path.</summary>
+    public const float SweptSpeed = 5f;
     private bool disposed;
 
     internal PhysicsWorld(GameHost host)
     {
         this.host = host;
-        world = new World { Gravity = new JVector(0f, -9.81f, 0f) };
+        // Swept contacts only where a step's travel could carry a small ball past a voxel; slower
+        // contacts stay ordinary ones, with their usual notices.
+        world = new World { Gravity = new JVector(0f, -9.81f, 0f), CcdVelocityThreshold = SweptSpeed };
         Array.Fill(layerMasks, uint.MaxValue);
         layerFilter = new LayerFilter(this);
         pollBatch = PollBatch;
