@@ -9,7 +9,8 @@ public sealed record PlayerSetting(string Key, int Default, int Min, int Max)
 
 /// <summary>
 /// The player's choices (volumes, mute, fullscreen, camera shake, the frame-time overlay, the
-/// window's size), read once per host from its settings store and written back at every change.
+/// outside services, the window's size), read once per host from its settings store and written
+/// back at every change.
 /// A stored value of the wrong kind or out of its range counts as its default, with one log line.
 /// </summary>
 public sealed class PlayerSettings
@@ -20,6 +21,9 @@ public sealed class PlayerSettings
     public static readonly PlayerSetting Fullscreen = new("fullscreen", 0, 0, 1);
     public static readonly PlayerSetting CameraShake = new("cameraShake", 1, 0, 1);
     public static readonly PlayerSetting ShowFrameTime = new("showFrameTime", 0, 0, 1);
+    // Off, the outside services are not called at all (see ServiceSettings).
+    public static readonly PlayerSetting SharePlayStatistics = new("sharePlayStatistics", 1, 0, 1);
+    public static readonly PlayerSetting Reminders = new("reminders", 1, 0, 1);
     // 0: not remembered yet; the window takes its default size.
     public static readonly PlayerSetting WindowWidth = new("windowWidth", 0, 0, 16384);
     public static readonly PlayerSetting WindowHeight = new("windowHeight", 0, 0, 16384);

@@ -5,7 +5,7 @@ using Pelterfall.Engine.Scene;
 using Pelterfall.Engine.UI;
 
 /// <summary>
-/// The settings panel: two volume bars with their − and + buttons and four switches, each shown
+/// The settings panel: two volume bars with their − and + buttons and six switches, each shown
 /// from and written to the player's settings. F11 (fullscreen) and F3 (frame time) flip their
 /// switches from anywhere in the game. The scene's own uses of a setting (camera shakes) follow it
 /// here; the window, the sound device and the overlay are the platform's to follow.

@@ -66,6 +66,8 @@ internal static class PauseScenePart
         ("FULLSCREEN  (F11)", PlayerSettings.Fullscreen),
         ("CAMERA SHAKE", PlayerSettings.CameraShake),
         ("SHOW FRAME TIME  (F3)", PlayerSettings.ShowFrameTime),
+        ("SHARE PLAY STATISTICS", PlayerSettings.SharePlayStatistics),
+        ("REMINDERS", PlayerSettings.Reminders),
     ];
 
     static SettingsPanel BuildSettings(Transform canvas, GameObject managers, WorldScenePart.World world, FlowScenePart.Flow flow)

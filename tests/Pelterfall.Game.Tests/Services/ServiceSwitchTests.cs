@@ -15,8 +15,8 @@ public class ServiceSwitchTests
         using var game = new GameSceneFixture(host =>
         {
             fakes = RecordingServices.Install(host);
-            ServiceSettings.SetSharePlayStatistics(host.Settings, sharePlayStatistics);
-            ServiceSettings.SetReminders(host.Settings, reminders);
+            PlayerSettings.Of(host).Set(PlayerSettings.SharePlayStatistics, sharePlayStatistics);
+            PlayerSettings.Of(host).Set(PlayerSettings.Reminders, reminders);
         });
         game.StartGameScene();
         var gp = game.Find<GamePlayManager>();
@@ -36,15 +36,22 @@ public class ServiceSwitchTests
     }
 
     [Fact]
-    public void Both_switches_are_on_until_a_0_is_stored()
+    public void Both_switches_are_on_at_first_and_the_settings_panel_switches_them_off_in_the_settings_file()
     {
-        using var test = new GameTestHost();
-        var settings = test.Host.Settings;
-        Assert.True(ServiceSettings.SharePlayStatistics(settings) && ServiceSettings.Reminders(settings));
+        RecordingServices fakes = null!;
+        using var game = new GameSceneFixture(host => fakes = RecordingServices.Install(host));
+        game.StartGameScene();
+        Assert.NotNull(ServiceSettings.Analytics(game.Host));
+        Assert.NotNull(ServiceSettings.Notifications(game.Host));
 
-        ServiceSettings.SetSharePlayStatistics(settings, false);
-        ServiceSettings.SetReminders(settings, false);
-        Assert.Equal((0, 0), (settings.GetInt(ServiceSettings.SharePlayStatisticsKey, -1), settings.GetInt(ServiceSettings.RemindersKey, -1)));
-        Assert.False(ServiceSettings.SharePlayStatistics(settings) || ServiceSettings.Reminders(settings));
+        var panel = game.Find<SettingsPanel>();
+        panel.Toggle(PlayerSettings.SharePlayStatistics);
+        panel.Toggle(PlayerSettings.Reminders);
+        fakes.Calls.Clear();
+        game.Find<GamePlayManager>().levelStartEvent.Invoke();
+        game.Host.AppFocus(false);
+
+        Assert.Empty(fakes.Calls);
+        Assert.Equal((0, 0), (game.Host.Settings.GetInt("sharePlayStatistics", -1), game.Host.Settings.GetInt("reminders", -1)));
     }
 }
