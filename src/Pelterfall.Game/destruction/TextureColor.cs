@@ -37,15 +37,16 @@ public class TextureColor : Component
         int row = (int)(hit.TextureCoord.Y * texture.height);
         colorbelow = texture.GetPixel(column, row).RoundedToBytes();
 
+        var random = Host.Random;
         var look = GetComponent<MeshRenderer>();
         if (look != null)
         {
             look.material.color = colorbelow;
+            // Only the probe's look varies; the recorded colour stays the pixel's.
             Color.RGBToHSV(colorbelow, out float h, out float s, out float v);
-            look.material.color = Color.HSVToRGB(h, s, Host.Random.Range(v - BrightnessSpread, v + BrightnessSpread));
+            look.material.color = Color.HSVToRGB(h, s, random.Range(v - BrightnessSpread, v + BrightnessSpread));
         }
 
-        var random = Host.Random;
         var at = probe.Position;
         probe.Position = at with { Z = random.Range(at.Z - DepthSpread, at.Z + DepthSpread) };
         var angles = probe.EulerAngles;
