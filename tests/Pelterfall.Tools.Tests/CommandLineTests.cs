@@ -30,4 +30,21 @@ public class CommandLineTests
         Assert.Equal(0, code);
         Assert.Contains("autoplay", output);
     }
+
+    [Fact]
+    public void ProgressOffATerminalIsOneLineAStepOnTheErrorStreamAndNothingOnStandardOutput()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var console = new ToolConsole(output, error);
+
+        console.WithProgress("levels build", 2, step =>
+        {
+            step("Level 0");
+            step("Level 1");
+        });
+
+        Assert.Equal(new[] { "levels build: 1/2 Level 0", "levels build: 2/2 Level 1" }, error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("", output.ToString());
+    }
 }
