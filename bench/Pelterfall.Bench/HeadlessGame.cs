@@ -15,9 +15,7 @@ internal sealed class HeadlessGame : IDisposable
     {
         Host = new GameHost(new GameHostOptions { DataDirectory = dataDirectory, EchoLog = false, Seed = seed });
         Host.Physics.Threads = threads;
-        // The keys the game manager reads to choose the level.
-        Host.Settings.SetInt("currentLevel", levelPath);
-        Host.Settings.SetInt("levelPathNumber", levelPath);
+        GameManager.ChooseLevel(Host, levelPath);
         GameBoot.Configure(Host);
     }
 

@@ -32,6 +32,13 @@ internal static class DesktopCommandLine
         Description = "write a PNG of the last frame to FILE, then quit (after 60 frames unless --frames says)",
         HelpName = "FILE",
     };
+    private static readonly Option<string> FrameReport = new("--frame-report")
+    {
+        Description = "write every frame's times (game, physics, draw, swap) and allocations to FILE as CSV",
+        HelpName = "FILE",
+    };
+    private static readonly Option<int?> BenchLevel = WholeNumber("--bench-level", "N",
+        "play level N from a fresh data folder with the autoplayer's aim, print its frame times, then quit", 0, 50);
     private static readonly Option<bool> TestScene = new("--test-scene") { Description = "show the renderer's test scene instead of the game" };
     private static readonly Option<bool> BenchRender = new("--bench-render") { Description = "measure frame times of test scenes and print them" };
     private static readonly Option<bool> Dev = new("--dev") { Description = "testing keys: F freezes throwing, B fire ball, U free upgrade, L level-up effect" };
@@ -45,7 +52,9 @@ internal static class DesktopCommandLine
     {
         DataDir.Validators.Add(result => RejectEmpty(result, "a folder"));
         Screenshot.Validators.Add(result => RejectEmpty(result, "a file name"));
-        Screenshot.Validators.Add(CheckScreenshotPath);
+        Screenshot.Validators.Add(CheckFilePath);
+        FrameReport.Validators.Add(result => RejectEmpty(result, "a file name"));
+        FrameReport.Validators.Add(CheckFilePath);
     }
 
     /// <summary>An integer option whose every bad value gets the same plain message.</summary>
@@ -74,9 +83,10 @@ internal static class DesktopCommandLine
             result.AddError($"{result.Option.Name} needs {what}, not an empty text");
     }
 
-    private static void CheckScreenshotPath(OptionResult result)
+    private static void CheckFilePath(OptionResult result)
     {
         if (result.Tokens.Count == 0 || string.IsNullOrWhiteSpace(result.Tokens[0].Value)) return;
+        string name = result.Option.Name;
         string path = result.Tokens[0].Value;
         string full;
         try
@@ -85,11 +95,11 @@ internal static class DesktopCommandLine
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            result.AddError($"--screenshot {path} is not a valid file name");
+            result.AddError($"{name} {path} is not a valid file name");
             return;
         }
-        if (Directory.Exists(full)) result.AddError($"--screenshot {path} is a folder, not a file name");
-        else if (!Directory.Exists(Path.GetDirectoryName(full))) result.AddError($"--screenshot {path}: its folder does not exist");
+        if (Directory.Exists(full)) result.AddError($"{name} {path} is a folder, not a file name");
+        else if (!Directory.Exists(Path.GetDirectoryName(full))) result.AddError($"{name} {path}: its folder does not exist");
     }
 
     /// <summary>The root command with every option; other parts of the program may add theirs before parsing.</summary>
@@ -99,7 +109,7 @@ internal static class DesktopCommandLine
     {
         var root = new RootCommand("Pelterfall, a slingshot arcade game. Drag back the ball with the left mouse button and let go to throw.")
         {
-            DataDir, Width, Height, Seed, Frames, Screenshot, TestScene, BenchRender, Dev,
+            DataDir, Width, Height, Seed, Frames, Screenshot, FrameReport, BenchLevel, TestScene, BenchRender, Dev,
         };
         foreach (var option in root.Options)
             if (option is HelpOption help) help.Action = new KeysHelpAction((HelpAction)help.Action!);
@@ -124,6 +134,7 @@ internal static class DesktopCommandLine
             return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
 
         string? screenshot = parsed.GetValue(Screenshot);
+        string? frameReport = parsed.GetValue(FrameReport);
         options = new DesktopOptions
         {
             DataDirectory = parsed.GetValue(DataDir),
@@ -132,6 +143,8 @@ internal static class DesktopCommandLine
             Seed = parsed.GetValue(Seed),
             Frames = parsed.GetValue(Frames),
             ScreenshotPath = screenshot != null ? Path.GetFullPath(screenshot) : null,
+            FrameReportPath = frameReport != null ? Path.GetFullPath(frameReport) : null,
+            BenchLevel = parsed.GetValue(BenchLevel),
             TestScene = parsed.GetValue(TestScene),
             BenchRender = parsed.GetValue(BenchRender),
             Dev = parsed.GetValue(Dev),

@@ -16,6 +16,12 @@ internal sealed class DesktopOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Where to write the per-frame times as CSV when the program ends; null writes none.</summary>
+    public string? FrameReportPath { get; init; }
+
+    /// <summary>The level to play and measure (the real game's frame-time benchmark); null plays normally.</summary>
+    public int? BenchLevel { get; init; }
+
     public bool TestScene { get; init; }
 
     public bool BenchRender { get; init; }

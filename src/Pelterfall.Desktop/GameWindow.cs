@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Pelterfall.Desktop.Audio;
 using Pelterfall.Desktop.Input;
@@ -25,6 +26,7 @@ internal sealed class GameWindow : IDisposable
     private readonly AppEvents appEvents;
     private readonly PlayerSettings settings;
     private readonly FrameTimeOverlay frameTimes = new();
+    private readonly FrameReport? frameReport;
     private readonly FreedesktopNotifier? desktopNotifications;
     private readonly PosixSignalRegistration[] stopSignals;
     private volatile bool interrupted;
@@ -39,6 +41,7 @@ internal sealed class GameWindow : IDisposable
     private GameWindow(DesktopOptions options)
     {
         this.options = options;
+        if (options.FrameReportPath != null) frameReport = new FrameReport();
         // The host first: the window opens at the size and in the mode the player's settings remember.
         host = new GameHost(new GameHostOptions
         {
@@ -89,6 +92,7 @@ internal sealed class GameWindow : IDisposable
         int? limit = options.FrameLimit;
         while (!Raylib.WindowShouldClose() && !interrupted)
         {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             frameTimes.FrameStarted();
             window.SetFullscreen(settings.IsOn(PlayerSettings.Fullscreen));
             SyncScreen();
@@ -98,6 +102,7 @@ internal sealed class GameWindow : IDisposable
             host.Frame(limit != null ? GameHost.DefaultFrameTime : Raylib.GetFrameTime());
             audio.Update();
 
+            long drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             scene.Draw(host.Screen.Width, host.Screen.Height);
             ui.Draw(host.Screen.Width, host.Screen.Height);
@@ -107,8 +112,15 @@ internal sealed class GameWindow : IDisposable
             if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 SaveScreenshot(Path.Combine(host.DataDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+            long swapStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            frameReport?.Add(host.LastFrame, swapStart - drawStart, Stopwatch.GetTimestamp() - swapStart, GC.GetAllocatedBytesForCurrentThread() - bytes);
             if (last || host.QuitRequested) break;
+        }
+        if (frameReport != null)
+        {
+            if (frameReport.TryWrite(options.FrameReportPath!, out string problem)) host.Log.Line($"frame report {options.FrameReportPath}: {frameReport.Count} frames");
+            else host.Log.Line($"frame report {options.FrameReportPath} could not be written: {problem}");
         }
         host.Log.Line($"last frame: {scene.Summary}");
         // A run for a set number of frames is a check, not a player's window: its size is not kept.

@@ -8,4 +8,5 @@ if (!DisplayCheck.IsUsable(out var problem))
     Console.Error.WriteLine($"Pelterfall needs a display: {problem}");
     return 3;
 }
+if (options.BenchLevel is { } level) return LevelBenchmark.Run(options, level);
 return options.BenchRender ? RenderBench.Run(options) : GameWindow.Run(options);

@@ -33,6 +33,13 @@ public class GameManager : Component
 
     protected override void OnCreated() => SingleInstance.Claim(ref instance, this);
 
+    /// <summary>Makes the next game scene start at level <paramref name="path"/> (benchmarks and tools).</summary>
+    public static void ChooseLevel(Pelterfall.Engine.Host.GameHost host, int path)
+    {
+        host.Settings.SetInt(CurrentLevelKey, path);
+        host.Settings.SetInt(LevelPathNumberKey, path);
+    }
+
     protected override void OnStart()
     {
         ServiceSettings.Analytics(Host)?.Initialize();

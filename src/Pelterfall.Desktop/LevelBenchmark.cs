@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using Pelterfall.Desktop.Rendering;
+using Pelterfall.Desktop.Ui;
+using Pelterfall.Engine.Host;
+using Raylib_cs;
+
+namespace Pelterfall.Desktop;
+
+/// <summary>
+/// The real game in the window, booted into one level from a fresh data folder and played by the autoplayer,
+/// whose aim goes through the engine's pointer input like a player's drag. Every frame the host runs is drawn
+/// at once, uncapped. Prints "name: value" lines over the frames from the level's spawn to the next level's load.
+/// </summary>
+internal static class LevelBenchmark
+{
+    public static int Run(DesktopOptions options, int level)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "pelterfall-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var window = new NativeWindow(options.Width ?? NativeWindow.DefaultWidth, options.Height ?? NativeWindow.DefaultHeight);
+            Raylib.SetTargetFPS(0);
+            using var host = new GameHost(new GameHostOptions
+            {
+                DataDirectory = data,
+                Seed = options.Seed ?? 1,
+                EchoLog = false,
+                ScreenWidth = Raylib.GetScreenWidth(),
+                ScreenHeight = Raylib.GetScreenHeight(),
+            });
+            using var scene = new SceneRenderer(host);
+            using var ui = new UiPainter(host);
+            var report = new FrameReport();
+            int firstLevelFrame = -1;
+            host.FrameEnded += cost =>
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                Raylib.BeginDrawing();
+                scene.Draw(host.Screen.Width, host.Screen.Height);
+                ui.Draw(host.Screen.Width, host.Screen.Height);
+                long t1 = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+                long t2 = Stopwatch.GetTimestamp();
+                // The host's frame and the drawing; not what the autoplayer allocates between frames.
+                report.Add(cost, t1 - t0, t2 - t1, cost.Bytes + GC.GetAllocatedBytesForCurrentThread() - bytes);
+                if (firstLevelFrame < 0 && GameManager.Instance?.levelParent != null) firstLevelFrame = report.Count - 1;
+            };
+            GameManager.ChooseLevel(host, level);
+            GameBoot.Configure(host);
+            var played = new Autoplayer(host, options.Seed ?? 1).PlayLevel();
+
+            Console.WriteLine($"level.path: {level}");
+            Console.WriteLine($"level.result: {(played.Won ? "won" : "lost")} in {played.Throws} throws, {played.Pieces} pieces");
+            Console.WriteLine($"level.window: {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, {scene.Summary}");
+            report.PrintSummary(Console.Out, "level", Math.Max(firstLevelFrame, 0));
+            if (options.FrameReportPath != null && !report.TryWrite(options.FrameReportPath, out string problem))
+                Console.Error.WriteLine($"Pelterfall: the frame report {options.FrameReportPath} could not be written: {problem}");
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
