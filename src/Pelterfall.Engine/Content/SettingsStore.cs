@@ -24,6 +24,8 @@ public sealed class SettingsStore
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly object writeState = new();
     private bool unsaved;
+    private int batchDepth;
+    private bool batchChanged;
 
     public SettingsStore(AtomicFile file, EngineLog log)
     {
@@ -79,8 +81,36 @@ public sealed class SettingsStore
         Changed();
     }
 
+    /// <summary>Holds the writes back until the result is disposed, then writes every change at once.</summary>
+    public IDisposable BeginChanges()
+    {
+        batchDepth++;
+        return new Batch(this);
+    }
+
+    private sealed class Batch(SettingsStore store) : IDisposable
+    {
+        private bool ended;
+
+        public void Dispose()
+        {
+            if (ended) return;
+            ended = true;
+            if (--store.batchDepth == 0 && store.batchChanged)
+            {
+                store.batchChanged = false;
+                store.Changed();
+            }
+        }
+    }
+
     private void Changed()
     {
+        if (batchDepth > 0)
+        {
+            batchChanged = true;
+            return;
+        }
         lock (writeState) unsaved = true;
         file.WriteInBackground(Serialize(), (ok, problem) =>
         {

@@ -128,9 +128,10 @@ public struct BigNumber : IEquatable<BigNumber>, IComparable<BigNumber>
             return FromDouble(a.ToDouble() + b.ToDouble());
 
         if (a.exponent < b.exponent) (a, b) = (b, a);
-        long gap = a.exponent - b.exponent;
+        // Wide enough for exponents at both ends of the long range.
+        Int128 gap = (Int128)a.exponent - b.exponent;
         if (gap >= NegligibleGap) return a;
-        return new BigNumber(a.mantissa + b.mantissa / Pow10[gap], a.exponent);
+        return new BigNumber(a.mantissa + b.mantissa / Pow10[(int)gap], a.exponent);
     }
 
     public static BigNumber operator -(BigNumber left, BigNumber right) => left + -right;

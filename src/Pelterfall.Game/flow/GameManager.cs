@@ -58,8 +58,8 @@ public class GameManager : Component
         var settings = Host.Settings;
         if (!isTestingSpawnLevel)
         {
-            LevelNumber = settings.GetInt(CurrentLevelKey, 0);
-            levelPathNumber = settings.GetInt(LevelPathNumberKey, 0);
+            LevelNumber = StoredLevel(CurrentLevelKey);
+            levelPathNumber = StoredLevel(LevelPathNumberKey);
             if (levelPathNumber > maxLevelNumber)
             {
                 settings.SetInt(LevelPathNumberKey, 0);
@@ -74,6 +74,25 @@ public class GameManager : Component
             currentLevelText.text = levelPathNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         spawnedLevel = true;
+    }
+
+    /// <summary>
+    /// A stored level number: 0 when missing. Valid: a whole number in [0, int.MaxValue - 1], so the
+    /// next win's + 1 cannot overflow; anything else (a text, a negative) is replaced by 0, logged once.
+    /// </summary>
+    private int StoredLevel(string key)
+    {
+        var settings = Host.Settings;
+        if (!settings.HasKey(key)) return 0;
+        const int NotANumber = int.MinValue;
+        int value = settings.GetInt(key, NotANumber);
+        if (value >= 0 && value < int.MaxValue) return value;
+        string shown = value == NotANumber
+            ? $"\"{settings.GetString(key)}\""
+            : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Host.Log.Line($"stored {key} {shown} is not a level number; using 0");
+        settings.SetInt(key, 0);
+        return 0;
     }
 
     private void LoadLevel()
@@ -113,10 +132,23 @@ public class GameManager : Component
 
     public void NextLevel()
     {
-        Host.Settings.SetInt(CurrentLevelKey, LevelNumber + 1);
-        Host.Settings.SetInt(LevelPathNumberKey, levelPathNumber + 1);
+        StoreNextLevel();
         gameWin = true;
         StartSequence(AdvanceAfterDelay());
+    }
+
+    /// <summary>
+    /// Stores the next level's numbers, in one write. The end of a won level calls this before its
+    /// save, so the advance is on the disk before the reset upgrades are; calling it again stores
+    /// the same numbers.
+    /// </summary>
+    public void StoreNextLevel()
+    {
+        using (Host.Settings.BeginChanges())
+        {
+            Host.Settings.SetInt(CurrentLevelKey, LevelNumber + 1);
+            Host.Settings.SetInt(LevelPathNumberKey, levelPathNumber + 1);
+        }
     }
 
     private IEnumerable<Wait> RestartAfterDelay()

@@ -46,7 +46,10 @@ public class GamePlayManager : Component
     {
         if (hasWonLevel) return;
         UpgradeCalculate.Instance!.reset_level_upgrades();
-        upgradeCalculate.hasPlayedTimes++;
+        CountFinishedLevel();
+        // One win, one commit: the advance reaches the disk first, so no crash can keep the
+        // reset upgrades without it.
+        GameManager.Instance?.StoreNextLevel();
         if (savingLoadingTest != null && savingLoadingTest.IsAlive) savingLoadingTest.SaveData();
         StartSequence(WinSequence());
     }
@@ -65,9 +68,15 @@ public class GamePlayManager : Component
     {
         if (hasLevelLost) return;
         hasLevelLost = true;
-        upgradeCalculate.hasPlayedTimes++;
+        CountFinishedLevel();
         if (savingLoadingTest != null && savingLoadingTest.IsAlive) savingLoadingTest.SaveData();
         levelLostEvent.Invoke();
+    }
+
+    // Saturates rather than wrapping to a negative count, which the save would refuse.
+    private void CountFinishedLevel()
+    {
+        if (upgradeCalculate.hasPlayedTimes < int.MaxValue) upgradeCalculate.hasPlayedTimes++;
     }
 
     public void addToCoins(BigNumber amount) => level_Coins.addCoins(amount);

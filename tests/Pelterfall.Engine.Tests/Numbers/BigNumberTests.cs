@@ -177,6 +177,30 @@ public class BigNumberTests
         AssertParts(expectedM, expectedE, N(am, ae) / N(bm, be));
     }
 
+    // Raw field values, as a damaged save can hold them, bypassing the constructor's normalising.
+    static readonly (double Mantissa, long Exponent)[] Extremes =
+    [
+        (5, long.MinValue), (5, long.MaxValue), (-5, long.MaxValue), (-5, long.MinValue), (0, long.MinValue),
+        (0.001, long.MinValue), (12345, long.MaxValue), (1e308, long.MaxValue - 1), (-1e-308, long.MinValue + 1),
+        (double.Epsilon, 0), (-0.0, 7), (double.NaN, long.MinValue), (double.PositiveInfinity, 3),
+        (double.NegativeInfinity, long.MaxValue), (1.5, 3), (9.99999999999999999, -324),
+    ];
+
+    [Fact]
+    public void No_pair_of_values_makes_an_operator_throw()
+    {
+        foreach (var (am, ae) in Extremes)
+        {
+            var a = new BigNumber { mantissa = am, exponent = ae };
+            _ = (a.ToString(), a.ToString("F1"), a.ToDouble(), BigNumber.Floor(a), -a, a.GetHashCode());
+            foreach (var (bm, be) in Extremes)
+            {
+                var b = new BigNumber { mantissa = bm, exponent = be };
+                _ = (a + b, a - b, a * b, a / b, a < b, a >= b, a == b, a.CompareTo(b), a.Equals(b));
+            }
+        }
+    }
+
     [Fact]
     public void Exponent_overflow_saturates_instead_of_wrapping()
     {

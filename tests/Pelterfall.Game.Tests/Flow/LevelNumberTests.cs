@@ -23,6 +23,25 @@ public class LevelNumberTests
         Assert.Equal(storedPath == null ? -1 : path, game.Host.Settings.GetInt("levelPathNumber", -1));
     }
 
+    [Theory]
+    [InlineData("currentLevel", "\"5\"")]
+    [InlineData("currentLevel", "-3")]
+    [InlineData("currentLevel", "2147483647")]
+    [InlineData("levelPathNumber", "-1")]
+    [InlineData("levelPathNumber", "\"1\"")]
+    public void AStoredNumberThatIsNoLevelBecomesZeroWithOneLine(string key, string json)
+    {
+        using var game = new GameSceneFixture(0, 1);
+        File.WriteAllText(Path.Combine(game.DataDirectory, "settings.json"), $"{{ \"currentLevel\": 1, \"levelPathNumber\": 1, \"{key}\": {json} }}");
+        using var restarted = new GameSceneFixture(game.DataDirectory, 0, 1);
+        restarted.StartGameScene();
+
+        var gm = restarted.Find<GameManager>();
+        Assert.Equal(key == "currentLevel" ? (0, 1) : (1, 0), (gm.LevelNumber, gm.levelPathNumber));
+        Assert.Single(restarted.Host.Log.RecentLines, l => l.StartsWith($"stored {key} "));
+        Assert.Equal(0, restarted.Host.Settings.GetInt(key, -1));
+    }
+
     [Fact]
     public void AMissingLevelIsReportedAndTheFirstOneLoads()
     {

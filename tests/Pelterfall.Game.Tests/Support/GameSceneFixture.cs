@@ -19,21 +19,24 @@ public sealed class GameSceneFixture : IDisposable
     /// <summary>How many times the game scene came into play.</summary>
     public int GameSceneLoads { get; private set; }
 
-    public GameSceneFixture(params int[] levels) : this(testingKeys: false, beforeBoot: null, levels) { }
+    public GameSceneFixture(params int[] levels) : this(null, testingKeys: false, beforeBoot: null, levels) { }
 
-    public GameSceneFixture(bool testingKeys, params int[] levels) : this(testingKeys, beforeBoot: null, levels) { }
+    public GameSceneFixture(bool testingKeys, params int[] levels) : this(null, testingKeys, beforeBoot: null, levels) { }
 
     /// <summary>As above; <paramref name="beforeBoot"/> sets the host up (services, settings) before the boot scene is built.</summary>
-    public GameSceneFixture(Action<GameHost>? beforeBoot, params int[] levels) : this(testingKeys: false, beforeBoot, levels) { }
+    public GameSceneFixture(Action<GameHost>? beforeBoot, params int[] levels) : this(null, testingKeys: false, beforeBoot, levels) { }
 
-    private GameSceneFixture(bool testingKeys, Action<GameHost>? beforeBoot, int[] levels)
+    /// <summary>The game over <paramref name="dataDirectory"/> (a fresh one when null), removed afterwards.</summary>
+    public GameSceneFixture(string? dataDirectory, params int[] levels) : this(dataDirectory, testingKeys: false, beforeBoot: null, levels) { }
+
+    private GameSceneFixture(string? dataDirectory, bool testingKeys, Action<GameHost>? beforeBoot, int[] levels)
     {
         contentDirectory = Path.Combine(Path.GetTempPath(), "pelterfall-content-" + Guid.NewGuid().ToString("N"));
         var levelDir = Path.Combine(contentDirectory, "Levels");
         Directory.CreateDirectory(levelDir);
         foreach (var n in levels.Length == 0 ? new[] { 0, 1 } : levels)
             File.WriteAllText(Path.Combine(levelDir, $"Level {n}.json"), $"{{ \"name\": \"Level {n}\" }}");
-        test = new GameTestHost(contentDirectory: contentDirectory, testingKeys: testingKeys);
+        test = new GameTestHost(dataDirectory, contentDirectory, testingKeys);
         Host.Scenes.SceneActivated += s => { if (s.BuildIndex == GameBoot.GameSceneIndex) GameSceneLoads++; };
         beforeBoot?.Invoke(Host);
         GameBoot.Configure(Host);
