@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Pelterfall.Engine.Physics;
 
 namespace Pelterfall.Bench;
 
@@ -21,6 +22,21 @@ internal static class BenchOptions
         {
             Description = $"{description} ({min} to {max})",
             CustomParser = r => Whole(r, name, min, max),
+        };
+
+    /// <summary>How the physics steps: by the number of awake bodies unless told otherwise.</summary>
+    public static Option<PhysicsThreads> Threads() =>
+        new("--threads")
+        {
+            Description = "physics threads: ByBodyCount (default), One or Many",
+            DefaultValueFactory = _ => PhysicsThreads.ByBodyCount,
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (Enum.TryParse(text, ignoreCase: true, out PhysicsThreads threads) && Enum.IsDefined(threads)) return threads;
+                r.AddError($"--threads is one of {string.Join(", ", Enum.GetNames<PhysicsThreads>())}, not '{text}'.");
+                return PhysicsThreads.ByBodyCount;
+            },
         };
 
     private static int Whole(ArgumentResult result, string name, int min, int max)

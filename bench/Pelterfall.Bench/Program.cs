@@ -1,13 +1,12 @@
 using System.CommandLine;
 using Pelterfall.Bench;
-using Pelterfall.Engine.Physics;
 
 // Each suite prints its figures as "name: value" lines. A bad command line gets one line and exit 2.
 var steps = BenchOptions.Count("--steps", "fixed steps per play", 400, max: 100_000);
 var repeat = BenchOptions.Count("--repeat", "measured plays", 3, max: 1_000);
 var single = new Option<bool>("--single") { Description = "step the engine on one thread" };
 var frames = BenchOptions.Count("--frames", "frames measured after the blast", 120, max: 100_000);
-var threads = new Option<PhysicsThreads>("--threads") { Description = "physics threads: ByBodyCount (default), One or Many", DefaultValueFactory = _ => PhysicsThreads.ByBodyCount };
+var threads = BenchOptions.Threads();
 var level = BenchOptions.Number("level", "level path number", 0, 50);
 
 var engine = new Command("engine", "the frame loop: updating components, sequences, tweens");
@@ -29,7 +28,9 @@ root.SetAction(_ =>
 var parsed = root.Parse(args);
 if (parsed.Errors.Count > 0)
 {
-    Console.Error.WriteLine($"bench: {parsed.Errors[0].Message}");
+    // One line, also when the parser lists the choices of an option on lines of their own.
+    string problem = string.Join(' ', parsed.Errors[0].Message.Split((char[])['\n', '\r', '\t', ' '], StringSplitOptions.RemoveEmptyEntries));
+    Console.Error.WriteLine($"bench: {problem} Try --help.");
     return 2;
 }
 return parsed.Invoke();

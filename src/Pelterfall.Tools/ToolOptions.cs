@@ -55,11 +55,44 @@ public static class ToolOptions
     };
 
     /// <summary>The level file a verb works on, required.</summary>
-    public static Option<FileInfo> LevelFile() => new("--level")
+    public static Option<string> LevelFile()
     {
-        Description = "the level file (content/Levels/Level N.json); it is written back only when the action succeeds",
-        HelpName = "FILE",
-        Required = true,
+        var level = PathOption("--level", "FILE", "the level file (content/Levels/Level N.json); it is written back only when the action succeeds", "a file");
+        level.Required = true;
+        return level;
+    }
+
+    /// <summary>A required folder, as a full path.</summary>
+    public static Option<string> Folder(string name, string description)
+    {
+        var folder = PathOption(name, "DIR", description, "a folder");
+        folder.Required = true;
+        return folder;
+    }
+
+    /// <summary>A file or folder path, made full; an empty or malformed one is a usage error naming the option.</summary>
+    public static Option<string> PathOption(string name, string helpName, string description, string what) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = result =>
+        {
+            string text = result.Tokens[0].Value;
+            if (string.IsNullOrWhiteSpace(text))
+            {
+                result.AddError($"{name} needs {what}, not an empty text.");
+                return "";
+            }
+            try
+            {
+                return Path.GetFullPath(text);
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                result.AddError($"{name} '{text}' is not a valid path.");
+                return "";
+            }
+        },
     };
 
     /// <summary>The seed of a verb's random draws.</summary>

@@ -19,8 +19,10 @@ public static class ToolsCommandLine
         var invocation = new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false };
         if (parsed.Errors.Count > 0)
         {
-            foreach (var problem in parsed.Errors) error.WriteLine($"Pelterfall.Tools: {problem.Message}");
-            error.WriteLine($"Run '{string.Join(' ', ["Pelterfall.Tools", .. CommandPath(parsed), "--help"])}' for how to use it.");
+            // One line, however many problems and however the parser lays out its lists of choices.
+            string problems = OneLine(string.Join(" ", parsed.Errors.Select(problem => problem.Message)));
+            string help = string.Join(' ', ["Pelterfall.Tools", .. CommandPath(parsed), "--help"]);
+            error.WriteLine($"Pelterfall.Tools: {problems} Run '{help}' for how to use it.");
             return BadUsage;
         }
         try
@@ -29,7 +31,7 @@ public static class ToolsCommandLine
         }
         catch (ToolUsageException e)
         {
-            error.WriteLine($"{string.Join(' ', ["Pelterfall.Tools", .. CommandPath(parsed)])}: {e.Message}");
+            error.WriteLine($"{string.Join(' ', ["Pelterfall.Tools", .. CommandPath(parsed)])}: {OneLine(e.Message)}");
             return BadUsage;
         }
     }
@@ -45,6 +47,9 @@ public static class ToolsCommandLine
         foreach (var verb in verbs) root.Add(verb);
         return root;
     }
+
+    private static string OneLine(string text) =>
+        string.Join(' ', text.Split((char[])['\n', '\r', '\t', ' '], StringSplitOptions.RemoveEmptyEntries));
 
     // The verbs named on the line, without the program itself.
     private static List<string> CommandPath(ParseResult parsed)

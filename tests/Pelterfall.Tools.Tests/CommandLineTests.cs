@@ -10,6 +10,9 @@ public class CommandLineTests
         { "not a number", ["autoplay", "--levels", "x", "--data-dir", "unused"], "'x' is not one" },
         { "below the minimum", ["autoplay", "--levels", "0", "--data-dir", "unused"], "at least 1" },
         { "option without its value", ["autoplay", "--data-dir", "unused", "--levels"], "--levels" },
+        { "empty folder name", ["autoplay", "--levels", "1", "--data-dir", ""], "--data-dir needs a folder, not an empty text" },
+        { "empty file name", ["assign-ids", "--level", " "], "--level needs a file, not an empty text" },
+        { "choice listed by the parser", ["prepare", "nothing", "--level", "unused", "--object", "x"], "'offsetPos'" },
     };
 
     [Theory]
@@ -20,7 +23,30 @@ public class CommandLineTests
         Assert.True(code == ToolsCommandLine.BadUsage, $"{why}: exit {code}");
         Assert.Contains(message, error);
         Assert.Contains("--help", error);
+        Assert.Single(error.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal("", output);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_one_is_a_usage_error_before_anything_is_written()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "pelterfall-tools-test-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "not a folder");
+        try
+        {
+            foreach (var (folder, problem) in new[] { (file, "is a file, not a folder"), (Path.Combine(file, "inside"), "cannot be created") })
+            {
+                var (code, output, error) = ToolRun.Run(["autoplay", "--levels", "1", "--data-dir", folder]);
+                Assert.Equal(ToolsCommandLine.BadUsage, code);
+                Assert.Equal($"Pelterfall.Tools autoplay: --data-dir {folder} {problem}", error.Split(" (")[0].TrimEnd().TrimEnd('.'));
+                Assert.Equal("", output);
+            }
+            Assert.Equal("not a folder", File.ReadAllText(file));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     [Fact]

@@ -69,15 +69,15 @@ public sealed class Autoplayer
         int destroyed = pieces.PiecesCompleted;
 
         // Coins still riding the belt pay until the scene goes; the wallet is what the next scene restores.
-        double coins = 0;
+        BigNumber coins = BigNumber.Zero;
         while (GameManager.Instance == gm)
         {
-            coins = gpm.level_Coins.coinCollectedInLevel.ToDouble();
+            coins = gpm.level_Coins.coinCollectedInLevel;
             if (host.Time.TimeExact > deadline + SceneLoadSeconds) throw new TimeoutException("the next level did not load");
             host.Frame();
         }
         WaitForLevel(previous: gm);
-        double wallet = UpgradeCalculate.Instance!.playerCoins.ToDouble();
+        var wallet = UpgradeCalculate.Instance!.playerCoins;
         return new LevelReport(gm.LevelNumber, gm.levelPathNumber, gpm.hasWonLevel, throws, destroyed, coins, wallet, seconds);
     }
 

@@ -16,7 +16,7 @@ public sealed class AssignIdsCommand : IToolCommand
         };
         command.SetAction(parsed =>
         {
-            using var file = LevelFile.Open(parsed.GetRequiredValue(level).FullName);
+            using var file = LevelFile.Open(parsed.GetRequiredValue(level));
             var groups = parsed.GetValue(target) is { } name
                 ? file.Find(name).GetComponent<GroupAssisgnRandomName>() is { } one ? [one] : throw new ToolUsageException($"'{name}' carries no id group.")
                 : file.Root.GetComponentsInChildren<GroupAssisgnRandomName>(includeInactive: true);

@@ -15,19 +15,21 @@ public sealed class AutoplayCommand : IToolCommand
     {
         var levels = ToolOptions.WholeNumber("--levels", "N", "play N levels in a row (a lost level counts, and is played again next)", minimum: 1);
         levels.Required = true;
-        var dataDirectory = new Option<DirectoryInfo>("--data-dir") { Description = "the game's data folder: settings, save and log; fresh or not", Required = true, HelpName = "DIR" };
+        var dataDirectory = ToolOptions.Folder("--data-dir", "the game's data folder: settings, save and log; fresh or not");
         var seed = ToolOptions.WholeNumber("--seed", "S", "seed the game's random numbers and the aim");
         seed.DefaultValueFactory = _ => 1;
         var command = new Command("autoplay", """Plays levels headless and prints {"level","path","result","throws","pieces","coins","wallet","seconds"} per level.""")
         {
             levels, dataDirectory, seed,
         };
-        command.SetAction(parsed => Run(parsed.GetValue(levels), parsed.GetRequiredValue(dataDirectory).FullName, parsed.GetValue(seed), console));
+        command.SetAction(parsed => Run(parsed.GetValue(levels), parsed.GetRequiredValue(dataDirectory), parsed.GetValue(seed), console));
         return command;
     }
 
     private static int Run(int levels, string dataDirectory, int seed, ToolConsole console)
     {
+        if (!DataFolder.TryPrepare(dataDirectory, out string problem))
+            throw new ToolUsageException($"--data-dir {dataDirectory} {problem}.");
         using var host = new GameHost(new GameHostOptions { DataDirectory = dataDirectory, Seed = seed, EchoLog = false });
         GameBoot.Configure(host);
         var player = new Autoplayer(host, seed);
@@ -54,11 +56,19 @@ public sealed class AutoplayCommand : IToolCommand
             json.WriteString("result", report.Won ? "won" : "lost");
             json.WriteNumber("throws", report.Throws);
             json.WriteNumber("pieces", report.Pieces);
-            json.WriteNumber("coins", report.Coins);
-            json.WriteNumber("wallet", report.Wallet);
+            WriteAmount(json, "coins", report.Coins);
+            WriteAmount(json, "wallet", report.Wallet);
             json.WriteNumber("seconds", Math.Round(report.Seconds, 2));
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    // JSON has no NaN or infinity (and a double none beyond 1e308): such an amount is written as the game's label shows it.
+    private static void WriteAmount(Utf8JsonWriter json, string name, BigNumber amount)
+    {
+        double value = amount.ToDouble();
+        if (double.IsFinite(value)) json.WriteNumber(name, value);
+        else json.WriteString(name, amount.ScoreShow());
     }
 }

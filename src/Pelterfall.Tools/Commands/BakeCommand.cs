@@ -10,7 +10,8 @@ public sealed class BakeCommand : IToolCommand
     public Command Build(ToolConsole console)
     {
         var level = ToolOptions.LevelFile();
-        var picture = new Option<FileInfo>("--picture") { Description = "the picture, a PNG file (transparent pixels make no voxel)", HelpName = "PNG", Required = true };
+        var picture = ToolOptions.PathOption("--picture", "PNG", "the picture, a PNG file (transparent pixels make no voxel)", "a file");
+        picture.Required = true;
         var centre = ToolOptions.Point("--centre", "the picture's centre in the level root's coordinates");
         centre.Required = true;
         var columns = ToolOptions.WholeNumber("--columns", "N", "voxels across (default: one per pixel); rows follow the picture's shape", minimum: 1);
@@ -24,8 +25,8 @@ public sealed class BakeCommand : IToolCommand
         command.SetAction(parsed =>
         {
             var placement = new PicturePlacement(parsed.GetValue(centre), parsed.GetResult(columns) == null ? null : parsed.GetValue(columns), parsed.GetValue(voxel));
-            var png = parsed.GetRequiredValue(picture).FullName;
-            using var file = LevelFile.Open(parsed.GetRequiredValue(level).FullName, parsed.GetValue(seed));
+            var png = parsed.GetRequiredValue(picture);
+            using var file = LevelFile.Open(parsed.GetRequiredValue(level), parsed.GetValue(seed));
             var texture = ReadPicture(png);
             int recorded = PictureBaker.BakeInto(file.Root, texture, placement, parsed.GetValue(seed));
             file.Save();

@@ -9,11 +9,11 @@ public sealed class PicturesCommand : IToolCommand
 {
     public Command Build(ToolConsole console)
     {
-        var content = new Option<DirectoryInfo>("--content") { Description = "the content folder to write into (default: the checkout's)", HelpName = "DIR" };
+        var content = ToolOptions.PathOption("--content", "DIR", "the content folder to write into (default: the checkout's)", "a folder");
         var build = new Command("build", "Draws every picture into content/Pictures and removes picture files no drawing makes") { content };
         build.SetAction(parsed =>
         {
-            var folder = parsed.GetValue(content)?.FullName ?? ContentLocator.Find();
+            var folder = parsed.GetValue(content) ?? ContentLocator.Find();
             int count = PicturePng.WriteAll(folder);
             console.Out.WriteLine($"{count} pictures written to {Path.Combine(folder, PicturePng.Folder)}");
             return 0;

@@ -29,7 +29,7 @@ public sealed class PrepareCommand : IToolCommand
         command.SetAction(parsed =>
         {
             string name = parsed.GetRequiredValue(action);
-            using var file = LevelFile.Open(parsed.GetRequiredValue(level).FullName, parsed.GetValue(seed));
+            using var file = LevelFile.Open(parsed.GetRequiredValue(level), parsed.GetValue(seed));
             var obj = file.Find(parsed.GetRequiredValue(target));
             // An object prepared without a kest of its own gets one for this action only.
             var kest = obj.GetComponent<VoxelKest>();

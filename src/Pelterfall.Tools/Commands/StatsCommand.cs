@@ -7,12 +7,12 @@ public sealed class StatsCommand : IToolCommand
 {
     public Command Build(ToolConsole console)
     {
-        var dataDirectory = new Option<DirectoryInfo>("--data-dir") { Description = "the game's data folder holding analytics.jsonl", Required = true, HelpName = "DIR" };
+        var dataDirectory = ToolOptions.Folder("--data-dir", "the game's data folder holding analytics.jsonl");
         var command = new Command("stats", "Prints per level the attempts, wins, fails and the median wallet at the start, from the analytics log.")
         {
             dataDirectory,
         };
-        command.SetAction(parsed => Run(parsed.GetRequiredValue(dataDirectory).FullName, console));
+        command.SetAction(parsed => Run(parsed.GetRequiredValue(dataDirectory), console));
         return command;
     }
 
