@@ -103,7 +103,7 @@ public sealed class GameHost : IDisposable
         Files = new DataFiles(DataDirectory, Log, Clock);
         Settings = new SettingsStore(Files.Get(SettingsStore.FileName), Log);
         Resources = new ResourceStore(this, ContentDirectory);
-        Services = new OutsideServices(DataDirectory, Files, Clock, Log);
+        Services = new OutsideServices(Files, Clock, Log);
     }
 
     /// <summary>Runs one frame of <paramref name="dt"/> real seconds.</summary>

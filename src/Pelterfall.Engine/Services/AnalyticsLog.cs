@@ -1,13 +1,14 @@
 using Pelterfall.Engine.Diagnostics;
+using Pelterfall.Engine.Storage;
 using Pelterfall.Engine.Time;
 
 namespace Pelterfall.Engine.Services;
 
 /// <summary>The desktop's analytics service: every call is one line of "analytics.jsonl" in the data folder.</summary>
-public sealed class AnalyticsLog(string dataDirectory, Clock clock, EngineLog log) : IAnalyticsService
+public sealed class AnalyticsLog(DataFiles files, Clock clock, EngineLog log) : IAnalyticsService
 {
     public const string FileName = "analytics.jsonl";
-    private readonly JsonLineLog file = new(System.IO.Path.Combine(dataDirectory, FileName), log);
+    private readonly JsonLineLog file = new(files.Get(FileName), log);
 
     public string Path => file.Path;
 

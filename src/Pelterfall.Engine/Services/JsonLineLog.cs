@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Pelterfall.Engine.Diagnostics;
+using Pelterfall.Engine.Storage;
 
 namespace Pelterfall.Engine.Services;
 
@@ -8,8 +9,9 @@ namespace Pelterfall.Engine.Services;
 /// A file of one JSON object per line, appended and flushed line by line. Before a line would take
 /// the file past <see cref="MaxBytes"/> the file is rolled over to one ".1" file beside it, so the
 /// pair never holds more than twice that. A failed write is logged once until writing works again.
+/// Only a regular file is appended to: a link, folder or pipe at the path is set aside first.
 /// </summary>
-public sealed class JsonLineLog(string path, EngineLog log)
+public sealed class JsonLineLog(AtomicFile file, EngineLog log)
 {
     public const long MaxBytes = 1024 * 1024;
 
@@ -17,7 +19,7 @@ public sealed class JsonLineLog(string path, EngineLog log)
     public const string RolledSuffix = ".1";
     private bool failing;
 
-    public string Path { get; } = path;
+    public string Path => file.Path;
 
     /// <summary>The file the log rolls over to.</summary>
     public string RolledPath => Path + RolledSuffix;
@@ -29,11 +31,14 @@ public sealed class JsonLineLog(string path, EngineLog log)
         try
         {
             var info = new FileInfo(Path);
-            if (info.Exists && info.Length + line.Length > MaxBytes) File.Move(Path, RolledPath, overwrite: true);
-            using (var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read))
+            if (info.LinkTarget != null || Directory.Exists(Path)) SetAside();
+            // A pipe or socket looks like an empty file, and opening one could wait for ever; an empty file holds nothing.
+            else if (info.Exists && info.Length == 0) File.Delete(Path);
+            else if (info.Exists && info.Length + line.Length > MaxBytes) File.Move(Path, RolledPath, overwrite: true);
+            using (var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read))
             {
-                file.Write(line);
-                file.Flush();
+                stream.Write(line);
+                stream.Flush();
             }
             failing = false;
         }
@@ -42,6 +47,12 @@ public sealed class JsonLineLog(string path, EngineLog log)
             if (!failing) log.Line($"{Path} could not be written: {e.Message}");
             failing = true;
         }
+    }
+
+    private void SetAside()
+    {
+        if (file.SetAside(out string problem) is string aside) log.Line($"{Path} was not a regular file; set aside as {aside}");
+        else throw new IOException($"it is not a regular file and could not be set aside ({problem})");
     }
 
     /// <summary>The time as the logs write it: local, to the millisecond, culture-free.</summary>

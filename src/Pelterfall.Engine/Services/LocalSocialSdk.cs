@@ -1,4 +1,5 @@
 using Pelterfall.Engine.Diagnostics;
+using Pelterfall.Engine.Storage;
 using Pelterfall.Engine.Time;
 
 namespace Pelterfall.Engine.Services;
@@ -8,14 +9,14 @@ namespace Pelterfall.Engine.Services;
 /// told to), and each start and activation is one line of "social.jsonl" in the data folder.
 /// Nothing here ever covers the game, so the hide-game callback is never called.
 /// </summary>
-public sealed class LocalSocialSdk(string dataDirectory, Clock clock, EngineLog log, bool failInitialisation) : ISocialSdk, IPolledService
+public sealed class LocalSocialSdk(DataFiles files, Clock clock, EngineLog log, bool failInitialisation) : ISocialSdk, IPolledService
 {
     public const string FileName = "social.jsonl";
 
     /// <summary>Set to 1 to make every start fail, to see the game's handling of it.</summary>
     public const string FailEnvironmentVariable = "PELTERFALL_SOCIAL_SDK_FAIL";
 
-    private readonly JsonLineLog file = new(System.IO.Path.Combine(dataDirectory, FileName), log);
+    private readonly JsonLineLog file = new(files.Get(FileName), log);
     private readonly List<Action> pendingCompletions = new();
     private int activations;
 

@@ -11,10 +11,10 @@ namespace Pelterfall.Engine.Services;
 /// </summary>
 public sealed class OutsideServices
 {
-    public OutsideServices(string dataDirectory, DataFiles files, Clock clock, EngineLog log)
+    public OutsideServices(DataFiles files, Clock clock, EngineLog log)
     {
-        Analytics = new AnalyticsLog(dataDirectory, clock, log);
-        SocialSdk = new LocalSocialSdk(dataDirectory, clock, log, LocalSocialSdk.FailRequestedByEnvironment());
+        Analytics = new AnalyticsLog(files, clock, log);
+        SocialSdk = new LocalSocialSdk(files, clock, log, LocalSocialSdk.FailRequestedByEnvironment());
         Notifications = new ReminderScheduler(files.Get(ReminderScheduler.FileName), clock, log, new LoggedReminders(log));
     }
 

@@ -31,7 +31,7 @@ public class LocalBackendTests
     public void A_log_about_to_pass_1_MiB_rolls_over_to_one_dot_1_file_which_the_next_roll_replaces()
     {
         using var test = new TestHost();
-        var log = new JsonLineLog(Path.Combine(test.DataDirectory, "test.jsonl"), test.Host.Log);
+        var log = new JsonLineLog(test.Host.Files.Get("test.jsonl"), test.Host.Log);
         var time = new DateTime(2026, 1, 1);
         int lineBytes = LineBytes(log, time);
         File.Delete(log.Path);
@@ -56,11 +56,11 @@ public class LocalBackendTests
     public void A_log_that_cannot_be_written_says_so_once_and_the_caller_goes_on()
     {
         using var test = new TestHost();
-        var folder = Path.Combine(test.DataDirectory, "gone");
-        var log = new JsonLineLog(Path.Combine(folder, "x.jsonl"), test.Host.Log);
+        var log = new JsonLineLog(test.Host.Files.Get("x.jsonl"), test.Host.Log);
+        Directory.Delete(test.DataDirectory, recursive: true);
 
         for (int i = 0; i < 3; i++) log.Append(DateTime.Now, j => j.WriteString("kind", "a"));
-        Directory.CreateDirectory(folder);
+        Directory.CreateDirectory(test.DataDirectory);
         log.Append(DateTime.Now, j => j.WriteString("kind", "a"));
 
         Assert.Single(test.Host.Log.RecentLines, l => l.Contains("could not be written", StringComparison.Ordinal));
@@ -73,7 +73,7 @@ public class LocalBackendTests
     public void The_social_SDK_completes_its_start_on_a_later_frame_and_counts_activations(bool fail)
     {
         using var test = new TestHost();
-        var sdk = new LocalSocialSdk(test.DataDirectory, test.Host.Clock, test.Host.Log, failInitialisation: fail);
+        var sdk = new LocalSocialSdk(test.Host.Files, test.Host.Clock, test.Host.Log, failInitialisation: fail);
         test.Host.Services.SocialSdk = sdk;
         int completions = 0;
 

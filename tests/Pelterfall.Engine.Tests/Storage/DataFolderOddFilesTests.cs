@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Pelterfall.Engine.Content;
 using Pelterfall.Engine.Diagnostics;
 using Pelterfall.Engine.Host;
+using Pelterfall.Engine.Services;
 
 namespace Pelterfall.Engine.Tests.Storage;
 
@@ -60,7 +61,7 @@ public class DataFolderOddFilesTests : IDisposable
     public static TheoryData<string, string> Cases()
     {
         var data = new TheoryData<string, string>();
-        foreach (var name in new[] { SettingsStore.FileName, SettingsStore.FileName + ".tmp", "log.txt" })
+        foreach (var name in new[] { SettingsStore.FileName, SettingsStore.FileName + ".tmp", "log.txt", AnalyticsLog.FileName, LocalSocialSdk.FileName, ReminderScheduler.FileName })
             foreach (var kind in new[] { "pipe", "folder", "link to a file elsewhere", "link to an endless device", "dangling link" })
                 data.Add(name, kind);
         return data;
@@ -78,6 +79,9 @@ public class DataFolderOddFilesTests : IDisposable
         {
             host.Log.Line("first run");
             host.Settings.SetInt("currentLevel", 4);
+            host.Services.Analytics.Initialize();
+            host.Services.SocialSdk.ActivateApp();
+            host.Services.Notifications.Initialize(cancelPending: true);
             host.Files.WaitForWrites();
 
             if (name == SettingsStore.FileName)
@@ -85,7 +89,7 @@ public class DataFolderOddFilesTests : IDisposable
             Assert.Equal(0, host.Settings.GetInt("levelPathNumber"));
         }
 
-        foreach (var written in new[] { SettingsStore.FileName, "log.txt" })
+        foreach (var written in new[] { SettingsStore.FileName, "log.txt", AnalyticsLog.FileName, LocalSocialSdk.FileName, ReminderScheduler.FileName })
         {
             var info = new FileInfo(Path.Combine(folder, written));
             Assert.True(info.Exists && info.LinkTarget == null && info.Length > 0, $"{written} is not a regular file");
