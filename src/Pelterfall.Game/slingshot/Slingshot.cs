@@ -186,6 +186,7 @@ public class Slingshot : Component
         ball.GameObject.GetComponent<Ball>()!.OnThrown();
         ball.GameObject.GetComponent<Rigidbody>()!.Velocity = velocity;
         slingshotManager.ballThrown();
+        Host.Log.Line(FormattableString.Invariant($"ball thrown at {velocity.Length():0.0} units a second"));
     }
 
     /// <summary>
