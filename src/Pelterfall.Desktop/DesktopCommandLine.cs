@@ -39,8 +39,6 @@ internal static class DesktopCommandLine
     };
     private static readonly Option<int?> BenchLevel = WholeNumber("--bench-level", "N",
         "play level N from a fresh data folder with the autoplayer's aim, print its frame times, then quit", 0, 50);
-    private static readonly Option<bool> TestScene = new("--test-scene") { Description = "show the renderer's test scene instead of the game" };
-    private static readonly Option<bool> BenchRender = new("--bench-render") { Description = "measure frame times of test scenes and print them" };
     private static readonly Option<bool> Dev = new("--dev") { Description = "testing keys: F freezes throwing, B fire ball, U free upgrade, L level-up effect" };
 
     private const string Keys = """
@@ -109,7 +107,7 @@ internal static class DesktopCommandLine
     {
         var root = new RootCommand("Pelterfall, a slingshot arcade game. Drag back the ball with the left mouse button and let go to throw.")
         {
-            DataDir, Width, Height, Seed, Frames, Screenshot, FrameReport, BenchLevel, TestScene, BenchRender, Dev,
+            DataDir, Width, Height, Seed, Frames, Screenshot, FrameReport, BenchLevel, Dev,
         };
         foreach (var option in root.Options)
             if (option is HelpOption help) help.Action = new KeysHelpAction((HelpAction)help.Action!);
@@ -145,8 +143,6 @@ internal static class DesktopCommandLine
             ScreenshotPath = screenshot != null ? Path.GetFullPath(screenshot) : null,
             FrameReportPath = frameReport != null ? Path.GetFullPath(frameReport) : null,
             BenchLevel = parsed.GetValue(BenchLevel),
-            TestScene = parsed.GetValue(TestScene),
-            BenchRender = parsed.GetValue(BenchRender),
             Dev = parsed.GetValue(Dev),
         };
         return null;

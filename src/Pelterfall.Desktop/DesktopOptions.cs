@@ -22,10 +22,6 @@ internal sealed class DesktopOptions
     /// <summary>The level to play and measure (the real game's frame-time benchmark); null plays normally.</summary>
     public int? BenchLevel { get; init; }
 
-    public bool TestScene { get; init; }
-
-    public bool BenchRender { get; init; }
-
     /// <summary>The testing keys (freeze, fire ball, free upgrade, level-up) work.</summary>
     public bool Dev { get; init; }
 

@@ -69,7 +69,7 @@ internal sealed class GameWindow : IDisposable
         })).ToArray();
         desktopNotifications = ShowRemindersOnTheDesktop(host);
         host.Log.Line($"Pelterfall {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()}, data in {host.DataDirectory}, world text font {scene.FontName}");
-        SceneStarter.Start(host, options.TestScene);
+        GameBoot.Configure(host);
     }
 
     // Reminders that fall due while the game runs become desktop notifications where a session bus is at hand.

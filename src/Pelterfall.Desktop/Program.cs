@@ -8,5 +8,4 @@ if (!DisplayCheck.IsUsable(out var problem))
     Console.Error.WriteLine($"Pelterfall needs a display: {problem}");
     return 3;
 }
-if (options.BenchLevel is { } level) return LevelBenchmark.Run(options, level);
-return options.BenchRender ? RenderBench.Run(options) : GameWindow.Run(options);
+return options.BenchLevel is { } level ? LevelBenchmark.Run(options, level) : GameWindow.Run(options);

@@ -22,11 +22,11 @@ public sealed class CommandLineTests : IDisposable
     {
         string shot = Path.Combine(scratch, "shot.png");
         var (exit, options, _, error) = Read("--data-dir", scratch, "--width", "800", "--height", "600", "--seed", "-7",
-            "--frames", "5", "--screenshot", shot, "--dev", "--test-scene");
+            "--frames", "5", "--screenshot", shot, "--dev");
         Assert.Null(exit);
         Assert.Equal("", error);
         Assert.Equal((scratch, 800, 600, -7, 5, shot), (options.DataDirectory, options.Width, options.Height, options.Seed, options.Frames, options.ScreenshotPath));
-        Assert.True(options.Dev && options.TestScene && !options.BenchRender);
+        Assert.True(options.Dev);
 
         var (_, plain, _, _) = Read();
         Assert.Equal((null, null, false, (int?)null), (plain.Width, plain.Height, plain.Dev, plain.FrameLimit));
@@ -37,7 +37,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var (exit, _, output, _) = Read("--help");
         Assert.Equal(0, exit);
-        foreach (var expected in new[] { "--data-dir", "--width", "--height", "--seed", "--frames", "--screenshot", "--test-scene", "--bench-render", "--dev", "Esc", "F11", "F3" })
+        foreach (var expected in new[] { "--data-dir", "--width", "--height", "--seed", "--frames", "--screenshot", "--frame-report", "--bench-level", "--dev", "Esc", "F11", "F3" })
             Assert.Contains(expected, output);
     }
 
