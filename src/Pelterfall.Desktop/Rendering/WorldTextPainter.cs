@@ -40,17 +40,22 @@ internal sealed unsafe class WorldTextPainter(GameHost host) : IDisposable
         var color = text.DrawColor;
         if (color.A <= 0f || string.IsNullOrEmpty(text.text)) return;
         float scale = text.LineHeight / Font.BaseSize;
-        var lines = text.text.Split('\n');
-        float top = lines.Length * text.LineHeight * 0.5f;
+        // Lines walked in place: splitting the text would make garbage every frame it shows.
+        var remaining = text.text.AsSpan();
+        int lineCount = remaining.Count('\n') + 1;
+        float top = lineCount * text.LineHeight * 0.5f;
         var transform = text.Transform;
         var tint = color.ToRaylib();
 
         Rlgl.SetTexture(Font.Texture.Id);
-        for (int l = 0; l < lines.Length; l++)
+        for (int l = 0; l < lineCount; l++)
         {
-            float pen = -LineWidth(lines[l]) * scale * 0.5f;
+            int end = remaining.IndexOf('\n');
+            var line = end < 0 ? remaining : remaining[..end];
+            remaining = end < 0 ? default : remaining[(end + 1)..];
+            float pen = -LineWidth(line) * scale * 0.5f;
             float lineTop = top - l * text.LineHeight;
-            foreach (var rune in lines[l].EnumerateRunes())
+            foreach (var rune in line.EnumerateRunes())
             {
                 int g = Raylib.GetGlyphIndex(Font, rune.Value);
                 var glyph = Font.Glyphs[g];
@@ -76,7 +81,7 @@ internal sealed unsafe class WorldTextPainter(GameHost host) : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private float LineWidth(string line)
+    private float LineWidth(ReadOnlySpan<char> line)
     {
         float width = 0f;
         foreach (var rune in line.EnumerateRunes())

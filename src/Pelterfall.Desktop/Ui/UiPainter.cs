@@ -21,6 +21,8 @@ internal sealed class UiPainter : IDisposable
     private readonly UiTextures textures;
     private readonly List<UiElement> elements = new();
     private readonly List<string> lines = new();
+    private readonly Func<string, float> measureLine;
+    private float measurePixels, measureSpacing;
 
     /// <summary>Call after the window exists.</summary>
     public UiPainter(GameHost host)
@@ -28,6 +30,8 @@ internal sealed class UiPainter : IDisposable
         this.host = host;
         font = new UiFont(host);
         textures = new UiTextures(host);
+        // One delegate for the painter's life: a lambda per label would be garbage every frame.
+        measureLine = line => Raylib.MeasureTextEx(font.Font, line, measurePixels, measureSpacing).X;
     }
 
     public Font Font => font.Font;
@@ -44,8 +48,10 @@ internal sealed class UiPainter : IDisposable
             foreach (var element in elements)
             {
                 var placement = Placement.Of(element, screenHeight);
-                foreach (var component in element.Rect.GameObject.Components)
+                var components = element.Rect.GameObject.Components;
+                for (int i = 0; i < components.Count; i++)
                 {
+                    var component = components[i];
                     if (!component.Enabled) continue;
                     if (component is Image image) DrawImage(image, element.GroupAlpha, placement);
                     else if (component is Text text) DrawText(text, element.GroupAlpha, placement);
@@ -88,7 +94,8 @@ internal sealed class UiPainter : IDisposable
         var face = font.Font;
         float spacing = font.SpacingFor(px);
         lines.Clear();
-        LabelLines.Wrap(text.text, at.Size.X, s => Raylib.MeasureTextEx(face, s, px, spacing).X, lines);
+        (measurePixels, measureSpacing) = (px, spacing);
+        LabelLines.Wrap(text.text, at.Size.X, measureLine, lines);
 
         float step = px * LineStep;
         float blockHeight = px + step * (lines.Count - 1);
