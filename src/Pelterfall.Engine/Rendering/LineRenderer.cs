@@ -44,7 +44,12 @@ public sealed class LineRenderer : Renderer
     public Vector3 GetPosition(int index) => points[CheckIndex(index)];
 
     /// <summary>Replaces every point; the count becomes the span's length.</summary>
-    public void SetPositions(ReadOnlySpan<Vector3> positions) => points = positions.ToArray();
+    public void SetPositions(ReadOnlySpan<Vector3> positions)
+    {
+        // The aiming line is set every frame with the same count: keep its array.
+        if (positions.Length != points.Length) points = new Vector3[positions.Length];
+        positions.CopyTo(points);
+    }
 
     /// <summary>A point in world space, whichever space the points are kept in.</summary>
     public Vector3 GetWorldPosition(int index)

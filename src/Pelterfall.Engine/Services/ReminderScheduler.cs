@@ -58,8 +58,18 @@ public sealed class ReminderScheduler : INotificationScheduler, IPolledService
     public void Poll()
     {
         if (!initialised || pending.Count == 0) return;
+        // Polled every frame: the usual answer, nothing due, must not allocate.
         var now = clock.Now;
-        if (!pending.Exists(r => r.Due <= now)) return;
+        foreach (var reminder in pending)
+            if (reminder.Due <= now)
+            {
+                ShowDue(now);
+                return;
+            }
+    }
+
+    private void ShowDue(DateTime now)
+    {
         var due = pending.FindAll(r => r.Due <= now);
         pending.RemoveAll(r => r.Due <= now);
         Save();

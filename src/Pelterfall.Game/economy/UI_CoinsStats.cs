@@ -1,3 +1,4 @@
+using Pelterfall.Engine.Numbers;
 using Pelterfall.Engine.Scene;
 using Pelterfall.Engine.UI;
 
@@ -7,6 +8,7 @@ public class UI_CoinsStats : Component
     // Internal so that the scene's composition can set it.
     internal Text coinText = null!;
     UpgradeCalculate upgradeCalculate = null!;
+    BigNumber? shown;
 
     protected override void OnStart()
     {
@@ -16,5 +18,12 @@ public class UI_CoinsStats : Component
         InvokeRepeating(updateCoinsText, 1f, 0.5f);
     }
 
-    public void updateCoinsText() => coinText.text = upgradeCalculate.playerCoins.ScoreShow();
+    public void updateCoinsText()
+    {
+        // Called all session long: a new text only when the wallet changed, not twice a second of garbage.
+        var coins = upgradeCalculate.playerCoins;
+        if (shown == coins) return;
+        shown = coins;
+        coinText.text = coins.ScoreShow();
+    }
 }

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Pelterfall.Engine.Rendering;
+using Pelterfall.Game.Tests.Support;
+
+namespace Pelterfall.Game.Tests.EndToEnd;
+
+/// <summary>
+/// Frames where nothing is created or destroyed leave no garbage, so the collector never pauses a level
+/// in play: the real game on its heaviest level, waiting for a throw and aiming one.
+/// </summary>
+public class QuietFrameAllocationTests
+{
+    private const int HeaviestLevel = 49;
+    private const int WarmFrames = 120;
+    private const int MeasuredFrames = 120;
+
+    [Fact]
+    public void Waiting_and_aiming_frames_allocate_nothing_once_warm()
+    {
+        using var test = new GameTestHost();
+        var host = test.Host;
+        GameManager.ChooseLevel(host, HeaviestLevel);
+        GameBoot.Configure(host);
+        Assert.True(host.RunUntil(() => GameManager.Instance?.levelParent != null, 10f), "the game scene never came into play");
+        host.Frame();
+        Assert.True(GamePlayManager.Instance!.hasGameStarted, "a first launch skips the menu");
+        var slingshot = SlingshotManager.Instance!.slingshot;
+
+        host.RunFrames(WarmFrames);
+        long waiting = AllocatedOver(() => host.RunFrames(MeasuredFrames));
+
+        // Pressed on the ball and circled about, as a player hunting for the aim.
+        var camera = Camera.Main(host)!;
+        var rest = camera.WorldToScreenPoint(slingshot.BallRestPosition.Position);
+        var grab = new Vector2(rest.X, rest.Y);
+        host.PointerDown(grab);
+        void Circle(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                float a = i * 0.1f;
+                host.PointerMove(grab + new Vector2(60f + 20f * MathF.Cos(a), 60f + 20f * MathF.Sin(a)));
+                host.Frame();
+            }
+        }
+        Circle(WarmFrames);
+        Assert.Equal(SlingshotState.Pulling, slingshot.slingshotState);
+        long aiming = AllocatedOver(() => Circle(MeasuredFrames));
+        Assert.True(slingshot.trajectory.Enabled, "the aiming line was not shown");
+
+        Assert.Equal((0L, 0L), (waiting, aiming));
+    }
+
+    private static long AllocatedOver(Action frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        frames();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+}
