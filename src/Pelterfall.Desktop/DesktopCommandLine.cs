@@ -160,8 +160,10 @@ internal static class DesktopCommandLine
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            folder = options.DataDirectory ?? "";
-            error.WriteLine($"Pelterfall: {source} {folder} is not a valid path.");
+            folder = options.DataDirectory ?? Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable) ?? "";
+            error.WriteLine(source == "the data folder"
+                ? $"Pelterfall: {e.Message}; choose a data folder with --data-dir."
+                : $"Pelterfall: {source} {folder} is not a valid path.");
             return false;
         }
         if (DataFolder.TryPrepare(folder, out string problem)) return true;

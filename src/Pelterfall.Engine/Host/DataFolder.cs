@@ -15,13 +15,22 @@ public static class DataFolder
         var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolderName);
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", AppFolderName);
-        }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), AppFolderName);
+            return UnixFolder(Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+                Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify));
+        return UnderUserFolder(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify));
     }
+
+    /// <summary>Under XDG_DATA_HOME when that is a full path, else under the home folder's .local/share.</summary>
+    public static string UnixFolder(string? xdgDataHome, string home) =>
+        !string.IsNullOrWhiteSpace(xdgDataHome) && Path.IsPathRooted(xdgDataHome)
+            ? Path.Combine(xdgDataHome, AppFolderName)
+            : UnderUserFolder(Path.IsPathRooted(home) ? Path.Combine(home, ".local", "share") : "");
+
+    // Without a user folder the name alone would be a folder wherever the game was started from.
+    private static string UnderUserFolder(string userFolder) =>
+        Path.IsPathRooted(userFolder)
+            ? Path.Combine(userFolder, AppFolderName)
+            : throw new ArgumentException("there is no home folder to keep the game's data in");
 
     /// <summary>
     /// Makes sure <paramref name="folder"/> can hold the game's files: creates it if missing and
