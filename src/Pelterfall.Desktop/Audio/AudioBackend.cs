@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Pelterfall.Engine.Audio;
 using Pelterfall.Engine.Host;
 using Raylib_cs;
@@ -35,8 +36,28 @@ internal sealed class AudioBackend : IDisposable
             host.Log.Line("no sound device: the game plays silently");
             return;
         }
+        if (!HasSoundLibrary())
+        {
+            // Without one the sound library settles on a silent stand-in device and says nothing.
+            Raylib.CloseAudioDevice();
+            host.Log.Line("no sound library (apt-get install libasound2): the game plays silently");
+            return;
+        }
         bank = new SoundBank();
         audio.DeviceAttached = true;
+    }
+
+    /// <summary>True where a system sound library the device can play through is installed (always off Linux).</summary>
+    private static bool HasSoundLibrary()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        foreach (var name in new[] { "libasound.so.2", "libpulse.so.0", "libjack.so.0" })
+        {
+            if (!NativeLibrary.TryLoad(name, out var library)) continue;
+            NativeLibrary.Free(library);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Call once per frame after the host's frame.</summary>
