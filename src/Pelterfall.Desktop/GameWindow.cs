@@ -111,7 +111,7 @@ internal sealed class GameWindow : IDisposable
             bool last = frames == limit;
             if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
-                SaveScreenshot(Path.Combine(host.DataDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+                SaveScreenshot(Path.Combine(host.DataDirectory, $"screenshot-{host.Clock.Now:yyyyMMdd-HHmmss-fff}.png"));
             long swapStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             frameReport?.Add(host.LastFrame, swapStart - drawStart, Stopwatch.GetTimestamp() - swapStart, GC.GetAllocatedBytesForCurrentThread() - bytes);

@@ -76,6 +76,33 @@ public class UpgradeCalculatePriceTests
             Assert.Equal((BigNumber)expected, PriceAt(upgrade, level));
     }
 
+    [Fact]
+    public void Permanent_upgrades_follow_the_closed_form()
+    {
+        for (int level = 1; level <= 60; level++)
+        {
+            double closedForm = Math.Round(750.0 * level + level * (level + 1) / 8.0, MidpointRounding.ToEven);
+            Assert.Equal((BigNumber)closedForm, PriceAt("Conveyor", level));
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 2.5f, 2f)]
+    [InlineData(0, 3.5f, 4f)]
+    [InlineData(0, -2.5f, -2f)]
+    [InlineData(0, 10.5f, 10f)]
+    [InlineData(3, 0.5f, 110f)]   // 110.5 → 110 first, then 110.5 → 110; one rounding would give 111
+    public void Starting_value_is_added_between_two_roundings(int level, float startingValue, float expected)
+    {
+        Assert.Equal(expected, UpgradeCalculate.calculateRequiredXp(level, 119f, 2f, 7f, startingValue));
+    }
+
+    [Fact]
+    public void A_price_shows_as_a_whole_number_of_coins()
+    {
+        Assert.Equal("703$", PriceAt("Power", 9).ScoreShow());
+    }
+
     [Theory]
     [InlineData("Length", 5)]
     [InlineData("Balls", 10)]
