@@ -1,6 +1,5 @@
 using Pelterfall.Engine.Audio;
 using Pelterfall.Engine.Host;
-using Pelterfall.Engine.Tests.Support;
 
 namespace Pelterfall.Engine.Tests.Audio;
 

@@ -4,7 +4,6 @@ using Pelterfall.Engine.Events;
 using Pelterfall.Engine.Rendering;
 using Pelterfall.Engine.Scene;
 using Pelterfall.Engine.Tests.Rendering;
-using Pelterfall.Engine.Tests.Support;
 
 namespace Pelterfall.Engine.Tests.Content;
 

@@ -2,7 +2,6 @@ using System.Text;
 using System.Text.Json;
 using Pelterfall.Engine.Content;
 using Pelterfall.Engine.Storage;
-using Pelterfall.Engine.Tests.Support;
 
 namespace Pelterfall.Engine.Tests.Content;
 
@@ -110,7 +109,7 @@ public class SettingsStoreTests
 
     static TestHost WithSettingsFile(byte[] content)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "pelterfall-test-" + Guid.NewGuid().ToString("N"));
+        string folder = TestHost.NewDataDirectory();
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(Path.Combine(folder, SettingsStore.FileName), content);
         return new TestHost(dataDirectory: folder);

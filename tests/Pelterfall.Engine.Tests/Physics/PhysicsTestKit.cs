@@ -2,7 +2,6 @@ using System.Numerics;
 using Pelterfall.Engine.Host;
 using Pelterfall.Engine.Physics;
 using Pelterfall.Engine.Scene;
-using Pelterfall.Engine.Tests.Support;
 
 namespace Pelterfall.Engine.Tests.Physics;
 

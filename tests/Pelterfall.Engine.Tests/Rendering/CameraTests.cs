@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pelterfall.Engine.Rendering;
 using Pelterfall.Engine.Scene;
-using Pelterfall.Engine.Tests.Support;
 
 namespace Pelterfall.Engine.Tests.Rendering;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pelterfall.Engine.Rendering;
-using Pelterfall.Engine.Tests.Support;
 
 namespace Pelterfall.Engine.Tests.Rendering;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Pelterfall.Engine.Physics;
 using Pelterfall.Engine.Scene;
 using Pelterfall.Engine.Tests.Physics;
-using Pelterfall.Engine.Tests.Support;
 
 namespace Pelterfall.Engine.Tests.Scene;
 

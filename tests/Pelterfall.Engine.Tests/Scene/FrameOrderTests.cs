@@ -1,5 +1,4 @@
 using Pelterfall.Engine.Scene;
-using Pelterfall.Engine.Tests.Support;
 using Pelterfall.Engine.Time;
 using Pelterfall.Engine.Tweening;
 

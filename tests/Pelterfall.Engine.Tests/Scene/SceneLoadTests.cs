@@ -1,5 +1,4 @@
 using Pelterfall.Engine.Scene;
-using Pelterfall.Engine.Tests.Support;
 
 namespace Pelterfall.Engine.Tests.Scene;
 

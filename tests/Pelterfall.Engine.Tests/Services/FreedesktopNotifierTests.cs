@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Pelterfall.Engine.Services;
-using Pelterfall.Engine.Tests.Support;
 using Tmds.DBus.Protocol;
 using Xunit.Abstractions;
 

@@ -1,7 +1,6 @@
 using System.Text.Json;
 
 using Pelterfall.Engine.Services;
-using Pelterfall.Engine.Tests.Support;
 
 namespace Pelterfall.Engine.Tests.Services;
 

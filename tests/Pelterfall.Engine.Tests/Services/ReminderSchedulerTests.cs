@@ -1,5 +1,4 @@
 using Pelterfall.Engine.Services;
-using Pelterfall.Engine.Tests.Support;
 
 namespace Pelterfall.Engine.Tests.Services;
 

@@ -12,7 +12,7 @@ namespace Pelterfall.Engine.Tests.Storage;
 /// </summary>
 public class DataFolderOddFilesTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "pelterfall-test-" + Guid.NewGuid().ToString("N"));
+    readonly string folder = TestHost.NewDataDirectory();
     readonly string outside = Path.Combine(Path.GetTempPath(), "pelterfall-outside-" + Guid.NewGuid().ToString("N"));
 
     public DataFolderOddFilesTests()

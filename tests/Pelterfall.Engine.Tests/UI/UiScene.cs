@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pelterfall.Engine.Host;
 using Pelterfall.Engine.Scene;
-using Pelterfall.Engine.Tests.Support;
 using Pelterfall.Engine.UI;
 
 namespace Pelterfall.Engine.Tests.UI;

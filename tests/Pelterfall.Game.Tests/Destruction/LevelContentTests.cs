@@ -21,7 +21,7 @@ public class LevelContentTests
 
     private static (GameObject Level, string[] Problems) Load(int n)
     {
-        using var test = new GameTestHost();
+        using var test = new TestHost();
         ContentTypes.Register();
         var level = test.Host.Resources.Load($"Levels/Level {n}");
         var problems = test.Host.Log.RecentLines.Where(l => l.StartsWith("template", StringComparison.Ordinal)).ToArray();

@@ -10,9 +10,9 @@ public class MapGeneratorTests
 {
     private sealed class Cube : Component;
 
-    private static (GameTestHost Test, MapGenerator Map) Build(Texture2D? map, int entries, bool withTemplate = true)
+    private static (TestHost Test, MapGenerator Map) Build(Texture2D? map, int entries, bool withTemplate = true)
     {
-        var test = new GameTestHost();
+        var test = new TestHost();
         GameObject? template = null;
         if (withTemplate)
         {

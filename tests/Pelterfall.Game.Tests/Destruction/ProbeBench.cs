@@ -16,7 +16,7 @@ internal sealed class ProbeBench : IDisposable
     /// <summary>A probe's rotation: its forward axis along −z, towards the quad.</summary>
     public static readonly Quaternion FacingTheQuad = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
-    private readonly GameTestHost test = new();
+    private readonly TestHost test = new();
 
     public GameHost Host => test.Host;
 

@@ -11,7 +11,7 @@ public class VoxelPreparationTests : IDisposable
 {
     private sealed class VoxelizerCube : Component, IVoxelizerCube;
 
-    private readonly GameTestHost test = new();
+    private readonly TestHost test = new();
     private readonly GameObject root;
     private readonly GameObject hidden;
     private readonly VoxelKest kest;

@@ -5,7 +5,7 @@ namespace Pelterfall.Game.Tests.Economy;
 
 public class CoinLabelTests : IDisposable
 {
-    readonly GameTestHost test = new();
+    readonly TestHost test = new();
     UpgradeCalculate calc = null!;
     Text label = null!;
 

@@ -5,7 +5,7 @@ namespace Pelterfall.Game.Tests.Economy;
 
 public class RandomPitchPlayTests : IDisposable
 {
-    readonly GameTestHost test = new();
+    readonly TestHost test = new();
     readonly AudioSource sound;
 
     public RandomPitchPlayTests()

@@ -180,7 +180,7 @@ public class UpgradeCalculatePriceTests
 
 public class UpgradeCalculateSceneTests : IDisposable
 {
-    readonly GameTestHost test = new();
+    readonly TestHost test = new();
 
     public void Dispose() => test.Dispose();
 

@@ -10,7 +10,7 @@ public class AnalyticsLogTests
     [Fact]
     public void Three_autoplayed_levels_leave_their_start_and_outcome_lines_and_the_funnel_counts_them()
     {
-        using var test = new GameTestHost();
+        using var test = new TestHost();
         GameBoot.Configure(test.Host);
         var player = new Autoplayer(test.Host);
         var reports = Enumerable.Range(0, 3).Select(_ => player.PlayLevel()).ToList();

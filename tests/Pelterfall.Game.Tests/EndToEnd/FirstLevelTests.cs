@@ -8,7 +8,7 @@ public class FirstLevelTests
     [Fact]
     public void A_first_time_player_wins_level_0_with_aimed_throws_is_paid_saves_and_goes_on_to_level_1()
     {
-        using var test = new GameTestHost();
+        using var test = new TestHost();
         var host = test.Host;
         GameBoot.Configure(host);
 

@@ -17,7 +17,7 @@ public class QuietFrameAllocationTests
     [Fact]
     public void Waiting_and_aiming_frames_allocate_nothing_once_warm()
     {
-        using var test = new GameTestHost();
+        using var test = new TestHost();
         var host = test.Host;
         GameManager.ChooseLevel(host, HeaviestLevel);
         GameBoot.Configure(host);

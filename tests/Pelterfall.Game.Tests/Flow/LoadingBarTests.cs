@@ -9,7 +9,7 @@ public class LoadingBarTests
     [Fact]
     public void TheBarShowsTheLoadProgressOverNineTenths()
     {
-        using var test = new GameTestHost();
+        using var test = new TestHost();
         var host = test.Host;
         host.Scenes.LoadFrames = 2;
         LoadingSceneBar loader = null!;

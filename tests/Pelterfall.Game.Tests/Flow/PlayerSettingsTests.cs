@@ -8,7 +8,7 @@ namespace Pelterfall.Game.Tests.Flow;
 
 public sealed class PlayerSettingsTests : IDisposable
 {
-    private readonly string data = GameTestHost.NewDataDirectory();
+    private readonly string data = TestHost.NewDataDirectory();
 
     public void Dispose()
     {

@@ -42,7 +42,7 @@ public class WinCommitTests
         var seen = new List<(int Level, int Path, int Played, int Length)>();
         foreach (var files in crashPoints)
         {
-            string folder = GameTestHost.NewDataDirectory();
+            string folder = TestHost.NewDataDirectory();
             Directory.CreateDirectory(folder);
             foreach (var (name, bytes) in files) File.WriteAllBytes(Path.Combine(folder, name), bytes);
             using var restarted = new GameSceneFixture(folder);

@@ -8,7 +8,7 @@ namespace Pelterfall.Game.Tests.Menu;
 
 public class InterfaceEffectTests
 {
-    private static T On<T>(GameTestHost test, out GameObject obj) where T : Component, new()
+    private static T On<T>(TestHost test, out GameObject obj) where T : Component, new()
     {
         GameObject? made = null;
         T? component = null;
@@ -25,7 +25,7 @@ public class InterfaceEffectTests
     [Fact]
     public void APulseSwitchedOffMidwayResumesFromTheScaleItHad()
     {
-        using var test = new GameTestHost();
+        using var test = new TestHost();
         On<ScaleTween>(test, out var obj);
         test.Host.RunSeconds(0.5f);
         float mid = obj.Transform.LocalScale.X;
@@ -45,7 +45,7 @@ public class InterfaceEffectTests
     [Fact]
     public void ATurnIsSteadyAboutTheLocalYAxis()
     {
-        using var test = new GameTestHost();
+        using var test = new TestHost();
         var rotate = On<RotateObject>(test, out var obj);
         rotate.objectT = obj.Transform;
         test.Host.Frame();
@@ -67,7 +67,7 @@ public class InterfaceEffectTests
     [InlineData(-0.3f, 0)]
     public void ATextColourIsStoredInEightBitSteps(float channel, int steps)
     {
-        using var test = new GameTestHost();
+        using var test = new TestHost();
         var colour = On<TextColor>(test, out var obj);
         colour.txtColor = new Color(channel, channel, channel, 1f);
         test.Host.Frame();
@@ -77,7 +77,7 @@ public class InterfaceEffectTests
     [Fact]
     public void AFlashingTextShowsOnEveryOtherFrameStartingWithTheFirst()
     {
-        using var test = new GameTestHost();
+        using var test = new TestHost();
         var flash = On<SublminalFlash>(test, out var obj);
         flash.flash = true;
         var shown = new List<bool>();
@@ -92,7 +92,7 @@ public class InterfaceEffectTests
     [Fact]
     public void AStillFlashTextStaysShown()
     {
-        using var test = new GameTestHost();
+        using var test = new TestHost();
         On<SublminalFlash>(test, out var obj);
         test.Host.RunFrames(3);
         Assert.True(obj.GetComponent<Text>()!.Enabled);

@@ -6,7 +6,7 @@ namespace Pelterfall.Game.Tests.Persistence;
 /// <summary>The save file holds what the reference serializer writes for the same graph, and reads its files.</summary>
 public class SaveFileBytesTests : IDisposable
 {
-    readonly GameTestHost test = new();
+    readonly TestHost test = new();
 
     public void Dispose() => test.Dispose();
 

@@ -14,7 +14,7 @@ namespace Pelterfall.Game.Tests.Persistence
     public class SaveFileFailureTests : IDisposable
     {
         static readonly DateTime Now = new(2026, 12, 23, 19, 40, 5);
-        readonly GameTestHost test = new();
+        readonly TestHost test = new();
         SaveScene game = null!;
         int gameIndex = -1;
 

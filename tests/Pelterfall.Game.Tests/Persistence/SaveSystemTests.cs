@@ -7,7 +7,7 @@ namespace Pelterfall.Game.Tests.Persistence;
 
 public class SaveSystemTests : IDisposable
 {
-    readonly GameTestHost test = new();
+    readonly TestHost test = new();
     SaveScene game = null!;
     int gameIndex = -1;
     Action<SaveScene>? sceneValues;

@@ -9,7 +9,7 @@ public class LevelFunnelTests
     [Fact]
     public void The_funnel_counts_per_level_in_level_order_reads_the_rolled_file_and_leaves_out_what_it_cannot_read()
     {
-        var dir = GameTestHost.NewDataDirectory();
+        var dir = TestHost.NewDataDirectory();
         Directory.CreateDirectory(dir);
         try
         {

@@ -8,7 +8,7 @@ public class DaysPassedTests
     private static readonly DateTime FirstLaunch = new(2026, 3, 1, 9, 30, 15, 750);
 
     /// <summary>A scene with only the day counter, made at <paramref name="now"/> over the settings already stored.</summary>
-    private static DaysPassed Counter(GameTestHost test, DateTime now)
+    private static DaysPassed Counter(TestHost test, DateTime now)
     {
         test.Host.Clock.Set(now);
         DaysPassed? counter = null;
@@ -19,7 +19,7 @@ public class DaysPassedTests
     [Fact]
     public void TheDatesAreStoredInWholeSeconds()
     {
-        using var test = new GameTestHost();
+        using var test = new TestHost();
         var counter = Counter(test, FirstLaunch);
 
         Assert.Equal("2026-03-01T09:30:15", test.Host.Settings.GetString(DaysPassed.DateInitializedKey));
@@ -36,7 +36,7 @@ public class DaysPassedTests
     public void AChangeOfTheSystemsLanguageReadsTheDatesBackUnchanged(string writtenIn)
     {
         var before = CultureInfo.CurrentCulture;
-        using var test = new GameTestHost();
+        using var test = new TestHost();
         try
         {
             CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(writtenIn);
@@ -59,7 +59,7 @@ public class DaysPassedTests
     [InlineData("")]
     public void AnOlderOrUnreadableFirstLaunchCountsAsMissing(string stored)
     {
-        using var test = new GameTestHost();
+        using var test = new TestHost();
         test.Host.Settings.SetString(DaysPassed.DateInitializedKey, stored);
         var now = FirstLaunch + TimeSpan.FromDays(10);
 
@@ -72,7 +72,7 @@ public class DaysPassedTests
     [Fact]
     public void PausingResumingAndQuittingStoreToday()
     {
-        using var test = new GameTestHost();
+        using var test = new TestHost();
         Counter(test, FirstLaunch);
         var stored = new List<string>();
         foreach (var step in new Action[] { () => test.Host.AppPause(true), () => test.Host.AppPause(false), test.Host.AppQuit })

@@ -74,7 +74,7 @@ public class CameraRigTests
     [InlineData(1080f, 1920f, 900, 1920, -0.2f)]
     public void The_aspect_scaler_moves_along_its_axes_by_the_shape_difference(float refWidth, float refHeight, int width, int height, float k)
     {
-        using var test = new GameTestHost();
+        using var test = new TestHost();
         test.Host.Screen.Width = width;
         test.Host.Screen.Height = height;
         CameraAspectRatioScaler scaler = null!;

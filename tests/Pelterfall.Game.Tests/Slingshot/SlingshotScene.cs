@@ -15,7 +15,7 @@ namespace Pelterfall.Game.Tests.SlingshotAndBalls;
 /// </summary>
 internal sealed class SlingshotScene : IDisposable
 {
-    private readonly GameTestHost test;
+    private readonly TestHost test;
 
     public GameHost Host => test.Host;
 
@@ -38,7 +38,7 @@ internal sealed class SlingshotScene : IDisposable
 
     public SlingshotScene(int screenWidth = 1080, int screenHeight = 1920, bool placeFirstBall = true)
     {
-        test = new GameTestHost();
+        test = new TestHost();
         Host.Screen.Width = screenWidth;
         Host.Screen.Height = screenHeight;
         test.Load(Compose);

@@ -9,7 +9,7 @@ namespace Pelterfall.Game.Tests.Support;
 /// </summary>
 public sealed class GameSceneFixture : IDisposable
 {
-    private readonly GameTestHost test;
+    private readonly TestHost test;
     private readonly string contentDirectory;
 
     public GameHost Host => test.Host;
@@ -36,7 +36,7 @@ public sealed class GameSceneFixture : IDisposable
         Directory.CreateDirectory(levelDir);
         foreach (var n in levels.Length == 0 ? new[] { 0, 1 } : levels)
             File.WriteAllText(Path.Combine(levelDir, $"Level {n}.json"), $"{{ \"name\": \"Level {n}\" }}");
-        test = new GameTestHost(dataDirectory, contentDirectory, testingKeys);
+        test = new TestHost(dataDirectory, contentDirectory, testingKeys);
         Host.Scenes.SceneActivated += s => { if (s.BuildIndex == GameBoot.GameSceneIndex) GameSceneLoads++; };
         beforeBoot?.Invoke(Host);
         GameBoot.Configure(Host);

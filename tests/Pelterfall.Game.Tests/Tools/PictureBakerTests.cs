@@ -21,7 +21,7 @@ public class PictureBakerTests
     [Fact]
     public void Every_opaque_pixel_becomes_one_entry_on_the_grid_with_the_left_of_the_picture_on_the_cameras_left()
     {
-        using var test = new GameTestHost();
+        using var test = new TestHost();
         var level = test.Host.CreateTemplate("Level");
         level.Transform.Position = new Vector3(-1.2f, 0f, 0f);
         var placement = new PicturePlacement(new Vector3(0.1f, 1.5f, 0f));
@@ -48,7 +48,7 @@ public class PictureBakerTests
     [Fact]
     public void The_same_picture_placement_and_seed_give_the_same_entries_and_more_columns_resample_it()
     {
-        using var test = new GameTestHost();
+        using var test = new TestHost();
         var first = test.Host.CreateTemplate("A");
         var second = test.Host.CreateTemplate("B");
         var placement = new PicturePlacement(new Vector3(0f, 2f, 0f));

@@ -1,31 +1,31 @@
 using Pelterfall.Engine.Host;
 using Pelterfall.Engine.Scene;
 
-namespace Pelterfall.Game.Tests.Support;
+namespace Pelterfall.Testing;
 
 /// <summary>A headless host in a fresh temporary data folder, removed afterwards.</summary>
-public sealed class GameTestHost : IDisposable
+public sealed class TestHost : IDisposable
 {
     public GameHost Host { get; }
 
     public string DataDirectory { get; }
 
-    public GameTestHost(string? dataDirectory = null, string? contentDirectory = null, bool testingKeys = false)
+    public TestHost(string? dataDirectory = null, string? contentDirectory = null, bool testingKeys = false, int seed = 1, bool rethrow = true)
     {
         DataDirectory = dataDirectory ?? NewDataDirectory();
         Host = new GameHost(new GameHostOptions
         {
             DataDirectory = DataDirectory,
             ContentDirectory = contentDirectory,
-            Seed = 1,
-            RethrowCallbackFaults = true,
+            Seed = seed,
+            RethrowCallbackFaults = rethrow,
             EchoLog = false,
             TestingKeys = testingKeys,
         });
     }
 
     public static string NewDataDirectory() =>
-        Path.Combine(Path.GetTempPath(), "pelterfall-game-test-" + Guid.NewGuid().ToString("N"));
+        Path.Combine(Path.GetTempPath(), "pelterfall-test-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>Adds a scene composed by <paramref name="compose"/> to the build list and loads it at once.</summary>
     public Scene Load(Action<Scene> compose)
@@ -38,6 +38,6 @@ public sealed class GameTestHost : IDisposable
     {
         Host.Dispose();
         try { Directory.Delete(DataDirectory, recursive: true); }
-        catch (DirectoryNotFoundException) { }
+        catch (IOException) { }
     }
 }
