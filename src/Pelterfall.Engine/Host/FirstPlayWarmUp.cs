@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Numerics;
+using Pelterfall.Engine.Physics;
+using Pelterfall.Engine.Rendering;
+using Pelterfall.Engine.Scene;
+
+namespace Pelterfall.Engine.Host;
+
+/// <summary>
+/// Plays a small throw once per process in a throwaway host of its own: a fast swept ball into a wall of
+/// small boxes that turn loose and tumble, with contact notices, a trail, a particle burst, ray casts and
+/// sphere queries, on one thread and on many. The runtime compiles what precompiled code cannot hold
+/// (the physics engine's vector-accelerated solver, generic collections over its structures and ours)
+/// here, behind the loading bar, instead of in the frame of the first real impact.
+/// </summary>
+public static class FirstPlayWarmUp
+{
+    private const float Edge = 0.095f;
+    private const int Columns = 8, Rows = 6;
+    private const int FramesPerPass = 40;
+    private static int done;
+
+    /// <summary>Whether a warm-up has already run in this process.</summary>
+    public static bool HasRun => Volatile.Read(ref done) != 0;
+
+    /// <summary>Runs the warm-up unless one already has; the caller's host and its scenes are not touched.</summary>
+    public static void RunOnce(GameHost caller)
+    {
+        if (Interlocked.Exchange(ref done, 1) != 0) return;
+        long start = Stopwatch.GetTimestamp();
+        try
+        {
+            var played = Play(caller.ContentDirectory);
+            caller.Log.Line($"warm-up throw: {played.Contacts} contacts, {played.PiecesMoved} pieces knocked, {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only a cost: the first impact compiles instead.
+            caller.Log.Line($"warm-up skipped: {e.Message}");
+        }
+    }
+
+    /// <summary>What the throws did over both passes, and the data folder their host had.</summary>
+    internal readonly record struct Outcome(int Contacts, int PiecesMoved, string DataDirectory = "");
+
+    /// <summary>The throws themselves, in a host of their own whose data folder is removed afterwards.</summary>
+    internal static Outcome Play(string contentDirectory)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "pelterfall-warmup-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new GameHost(new GameHostOptions { DataDirectory = data, ContentDirectory = contentDirectory, EchoLog = false, Seed = 1 });
+            var one = Pass(host, PhysicsThreads.One);
+            var many = Pass(host, PhysicsThreads.Many);
+            return new Outcome(one.Contacts + many.Contacts, one.PiecesMoved + many.PiecesMoved, data);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private static Outcome Pass(GameHost host, PhysicsThreads threads)
+    {
+        host.Physics.Threads = threads;
+        var floor = host.CreateObject("Warm-up floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+
+        var wall = host.CreateObject("Warm-up wall");
+        var pieces = new List<Rigidbody>();
+        var starts = new List<Vector3>();
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Columns; c++)
+            {
+                var piece = host.CreateObject("Warm-up piece", wall.Transform);
+                piece.Transform.Position = new Vector3((c - Columns / 2f) * Edge, (r + 0.5f) * Edge, 0f);
+                piece.Transform.LocalScale = new Vector3(Edge);
+                var body = piece.AddComponent<Rigidbody>();
+                body.IsKinematic = true;
+                piece.AddComponent<BoxCollider>();
+                piece.AddComponent<MeshRenderer>().mesh = Mesh.Cube;
+                piece.AddComponent<ContactCounter>();
+                pieces.Add(body);
+                starts.Add(piece.Transform.Position);
+            }
+        host.Frame();
+
+        var ball = host.CreateObject("Warm-up ball");
+        ball.Transform.Position = new Vector3(0f, Rows * Edge * 0.5f, -2f);
+        var ballBody = ball.AddComponent<Rigidbody>();
+        ballBody.ContinuousCollision = true;
+        ball.AddComponent<SphereCollider>().Radius = 0.1f;
+        ball.AddComponent<TrailRenderer>();
+        var ballContacts = ball.AddComponent<ContactCounter>();
+        ball.AddComponent<ParticleBurst>().Play();
+        ballBody.Velocity = new Vector3(0f, 0f, 40f);
+
+        var found = new List<Collider>();
+        for (int f = 0; f < FramesPerPass; f++)
+        {
+            host.Frame();
+            // The pieces turn loose while the ball is on its way, as a blast frees voxels from their structure.
+            if (f == 3)
+                foreach (var body in pieces)
+                {
+                    body.Transform.SetParent(null);
+                    body.IsKinematic = false;
+                }
+            host.Physics.OverlapSphere(Vector3.Zero, 0.3f, PhysicsWorld.AllLayers, found);
+            host.Physics.Raycast(new Vector3(0f, 0.2f, -1f), Vector3.UnitZ, out _);
+        }
+
+        int moved = 0;
+        for (int i = 0; i < pieces.Count; i++)
+            if (Vector3.Distance(pieces[i].Transform.Position, starts[i]) > Edge * 0.5f) moved++;
+        var outcome = new Outcome(ballContacts.Contacts, moved);
+        foreach (var body in pieces) host.Destroy(body.GameObject);
+        host.Destroy(ball);
+        host.Destroy(wall);
+        host.Destroy(floor);
+        host.Frame();
+        return outcome;
+    }
+
+    /// <summary>Hears contacts, so their delivery to components runs too.</summary>
+    private sealed class ContactCounter : Component
+    {
+        public int Contacts;
+
+        protected internal override void OnContactBegin(in Contact contact) => Contacts++;
+    }
+}
