@@ -127,6 +127,28 @@ public class PauseMenuTests
         Assert.Equal(balls, s.Supply.balls_current);
     }
 
+    [Fact]
+    public void TheWinDueAfterTheLastPieceWaitsOutThePauseAndComesOnceItIsOver()
+    {
+        using var s = new PlayScene();
+        var pieces = s.Game.Find<PiecesManager>();
+        var complete = s.Game.Find<LevelComplete>();
+        // The stand-in level has no pieces of its own: one counted piece, knocked off.
+        pieces.addPiece();
+        pieces.removePiece();
+        s.Game.Host.RunSeconds(1f);
+
+        s.Press(Key.Escape);
+        s.Game.Host.RunSeconds(5f);
+        Assert.False(complete.completingLevel);
+
+        s.Press(Key.Escape);
+        s.Game.Host.RunSeconds(0.8f);
+        Assert.False(complete.completingLevel);
+        s.Game.Host.RunSeconds(0.4f);
+        Assert.True(complete.completingLevel);
+    }
+
     [Theory]
     [InlineData("focus lost")]
     [InlineData("minimised")]
