@@ -9,7 +9,7 @@ public class GameManager : Component
     private const string LevelResourcePrefix = "Levels/Level ";
     private const string CurrentLevelKey = "currentLevel";
     private const string LevelPathNumberKey = "levelPathNumber";
-    private const float FadeDuration = 0.3f;
+    public const float FadeDuration = 0.3f;
 
     private static GameManager? instance;
 

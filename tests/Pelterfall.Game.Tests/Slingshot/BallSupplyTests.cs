@@ -15,8 +15,8 @@ public class BallSupplyTests
     public void A_throw_offers_the_next_ball_after_the_delay()
     {
         using var s = new SlingshotScene();
-        var thrown = s.Ball;
         Throw(s);
+        Assert.Equal(BallState.Thrown, s.BallComponent.State);
         Assert.False(s.Supply.canThrow);
         Assert.True(s.Supply.waitingToSpawn);
         Assert.Equal(4, s.Supply.balls_current);
@@ -25,7 +25,8 @@ public class BallSupplyTests
 
         Assert.True(s.Supply.canThrow);
         Assert.False(s.Supply.waitingToSpawn);
-        Assert.NotSame(thrown, s.Ball);
+        // The pool may hand out the thrown ball again: what counts is a ball waiting at rest.
+        Assert.Equal(BallState.beforeThrown, s.BallComponent.State);
         Assert.Equal(SlingshotState.Idle, s.Slingshot.slingshotState);
         Assert.Equal(s.Slingshot.BallRestPosition.Position, s.Ball.Position);
         Assert.Equal(0, s.OutOfBallsCalls);

@@ -96,7 +96,7 @@ public class SlingshotControllerTests
         Assert.Same(thrown, s.Slingshot.currentBall);
 
         s.Host.RunSeconds(0.2f);
-        Assert.NotSame(thrown, s.Slingshot.currentBall);
+        Assert.Equal(BallState.beforeThrown, s.BallComponent.State);
         Assert.Equal(SlingshotState.Pulling, s.Slingshot.slingshotState);
     }
 

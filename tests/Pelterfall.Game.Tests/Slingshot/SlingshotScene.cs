@@ -1,6 +1,4 @@
-using Pelterfall.Engine.UI;
 using System.Numerics;
-using Pelterfall.Engine.Audio;
 using Pelterfall.Engine.Host;
 using Pelterfall.Engine.Physics;
 using Pelterfall.Engine.Rendering;
@@ -10,79 +8,44 @@ using Pelterfall.Game.Tests.Support;
 namespace Pelterfall.Game.Tests.SlingshotAndBalls;
 
 /// <summary>
-/// The game scene's slingshot and camera parts and the destruction's pools over a minimal flow (play state, win and loss screens,
-/// the shop's blast radius), with a first ball placed and control on, as when play has begun.
+/// The real game scene at a first launch over an empty level, so play has begun and a first ball waits in the slingshot;
+/// the out-of-balls screen is counted and held back, so a level that runs out of balls stays in play.
 /// </summary>
 internal sealed class SlingshotScene : IDisposable
 {
-    private readonly TestHost test;
+    private readonly GameSceneFixture game = new();
 
-    public GameHost Host => test.Host;
+    public GameHost Host => game.Host;
 
-    public Slingshot Slingshot { get; private set; } = null!;
+    public Slingshot Slingshot => game.Find<Slingshot>();
 
-    public SlingshotManager Supply { get; private set; } = null!;
+    public SlingshotManager Supply => game.Find<SlingshotManager>();
 
-    public PoolManager Pools { get; private set; } = null!;
+    public PoolManager Pools => game.Find<PoolManager>();
 
-    public GamePlayManager Play { get; private set; } = null!;
+    public GamePlayManager Play => game.Find<GamePlayManager>();
 
-    public LevelComplete Complete { get; private set; } = null!;
+    public LevelComplete Complete => game.Find<LevelComplete>();
 
-    public CameraRig Rig { get; private set; } = null!;
+    public CameraRig Rig => game.Find<CameraRig>();
 
-    public Camera Camera { get; private set; } = null!;
+    public Camera Camera => game.Find<Camera>();
 
     /// <summary>How often the out-of-balls screen was asked to begin.</summary>
     public int OutOfBallsCalls { get; private set; }
 
-    public SlingshotScene(int screenWidth = 1080, int screenHeight = 1920, bool placeFirstBall = true)
+    public SlingshotScene(int screenWidth = 1080, int screenHeight = 1920)
     {
-        test = new TestHost();
         Host.Screen.Width = screenWidth;
         Host.Screen.Height = screenHeight;
-        test.Load(Compose);
-        if (placeFirstBall) Supply.spawnBall(Pools.ballsPool[0], false);
-        Slingshot.canControl = true;
-        Host.Frame();
-    }
-
-    private void Compose(Scene scene)
-    {
-        var world = WorldScenePart.Build(scene);
-        // A stand-in for the flow: the play state and the two end screens, with the out-of-balls screen only counted.
-        var managers = scene.CreateObject("Managers");
-        Play = managers.AddComponent<GamePlayManager>();
-        Play.hitSound = managers.AddComponent<AudioSource>();
-        Play.hitSound.clip = SoundEffects.Get(SoundEffects.Hit);
-        Complete = managers.AddComponent<LevelComplete>();
-        var outOfBalls = managers.AddComponent<LevelOutOfBalls>();
+        game.StartGameScene();
+        var outOfBalls = game.Find<LevelOutOfBalls>();
         outOfBalls.gameOverDelay = 1e6f;
-        outOfBalls.levelComplete = Complete;
-        outOfBalls.gpm = Play;
         outOfBalls.outOfBallsEvent.AddListener(() => OutOfBallsCalls++);
-        Play.levelComplete = Complete;
-        Play.levelOutOfBalls = outOfBalls;
-        Play.cpi_Ball_Radius = FlowScenePart.AreaBallRadius;
-        // Pieces hit in these scenes count themselves in.
-        managers.AddComponent<PiecesManager>().progressBar =
-            UiFactory.Image(world.Hud.Transform, "Progress", Color.White, UiFactory.Top, Vector2.Zero, new Vector2(600, 30));
-        // Only the blast radius of the shop is wanted; its buttons are not built here.
-        managers.AddComponent<UpgradeManager>().Enabled = false;
-
-        // The debris, coin, reward-text and voxel pools, without the belt that would catch the balls.
-        var pools = DestructionScenePart.BuildPools(scene);
-        var slingshot = SlingshotScenePart.Build(scene, world, pools, Complete);
-        // The skin selection only names the equipped skin here.
-        var skins = managers.AddComponent<Ball_Skins>();
-        skins.Enabled = false;
-        slingshot.Supply.ball_Skins = skins;
-
-        Slingshot = slingshot.Slingshot;
-        Supply = slingshot.Supply;
-        Pools = pools;
-        Rig = world.Rig;
-        Camera = world.Camera;
+        // A piece out of everyone's reach keeps the level in play while a test knocks its own pieces down.
+        Wall(new Vector3(40f, 40f, 0f), new Vector3(0.2f), Layers.Pieces).AddComponent<Destructable>();
+        // The curtain over a level fading in takes the presses until it has gone.
+        Host.RunSeconds(GameManager.FadeDuration + 0.05f);
     }
 
     public Transform Ball => Slingshot.currentBall!;
@@ -152,5 +115,5 @@ internal sealed class SlingshotScene : IDisposable
         return wall;
     }
 
-    public void Dispose() => test.Dispose();
+    public void Dispose() => game.Dispose();
 }
