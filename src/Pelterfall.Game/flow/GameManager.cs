@@ -7,8 +7,8 @@ using Pelterfall.Engine.UI;
 public class GameManager : Component
 {
     private const string LevelResourcePrefix = "Levels/Level ";
-    private const string CurrentLevelKey = "currentLevel";
-    private const string LevelPathNumberKey = "levelPathNumber";
+    public const string CurrentLevelKey = "currentLevel";
+    public const string LevelPathNumberKey = "levelPathNumber";
     public const float FadeDuration = 0.3f;
 
     private static GameManager? instance;

@@ -26,8 +26,8 @@ public sealed class GameSceneFixture : IDisposable
     /// <summary>As above; <paramref name="beforeBoot"/> sets the host up (services, settings) before the boot scene is built.</summary>
     public GameSceneFixture(Action<GameHost>? beforeBoot, params int[] levels) : this(null, testingKeys: false, beforeBoot, levels) { }
 
-    /// <summary>The game over <paramref name="dataDirectory"/> (a fresh one when null), removed afterwards.</summary>
-    public GameSceneFixture(string? dataDirectory, params int[] levels) : this(dataDirectory, testingKeys: false, beforeBoot: null, levels) { }
+    /// <summary>The game over <paramref name="dataDirectory"/>, removed afterwards.</summary>
+    public GameSceneFixture(string dataDirectory, params int[] levels) : this(dataDirectory, testingKeys: false, beforeBoot: null, levels) { }
 
     private GameSceneFixture(string? dataDirectory, bool testingKeys, Action<GameHost>? beforeBoot, int[] levels)
     {
