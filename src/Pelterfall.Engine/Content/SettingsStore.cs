@@ -142,11 +142,7 @@ public sealed class SettingsStore
         string? problem = read.Kind == StoredFileKind.Unusable ? read.Problem : Parse(read.Bytes);
         if (problem == null) return;
         values.Clear();
-        string reason = problem.ReplaceLineEndings(" ");
-        if (file.SetAside(out string asideProblem) is string aside)
-            log.Line($"settings file {file.Path} could not be read ({reason}); set aside as {aside}, starting with no settings");
-        else
-            log.Line($"settings file {file.Path} could not be read ({reason}) nor set aside ({asideProblem}); starting with no settings");
+        file.SetAsideUnreadable($"settings file {file.Path} could not be read ({problem.ReplaceLineEndings(" ")})", "starting with no settings");
     }
 
     /// <summary>Fills the values from the file's bytes; null when that worked, else why the file is unreadable.</summary>

@@ -114,11 +114,7 @@ public sealed class ReminderScheduler : INotificationScheduler, IPolledService
         string? problem = read.Kind == StoredFileKind.Unusable ? read.Problem : Parse(read.Bytes);
         if (problem == null) return;
         pending.Clear();
-        string reason = problem.ReplaceLineEndings(" ");
-        if (file.SetAside(out string asideProblem) is string aside)
-            log.Line($"reminders file {Path} could not be read ({reason}); set aside as {aside}, no reminders pending");
-        else
-            log.Line($"reminders file {Path} could not be read ({reason}) nor set aside ({asideProblem}); no reminders pending");
+        file.SetAsideUnreadable($"reminders file {Path} could not be read ({problem.ReplaceLineEndings(" ")})", "no reminders pending");
     }
 
     /// <summary>Fills the pending list from the file's bytes; null when that worked, else why the file is unreadable.</summary>

@@ -106,6 +106,16 @@ public sealed class AtomicFile
     /// </summary>
     public string? SetAside(out string problem) => SetAside(Path, out problem);
 
+    /// <summary>
+    /// Sets aside a file that could not be read, so the next write does not destroy it, and says so in one log line:
+    /// <paramref name="unreadable"/> names the file and why, <paramref name="then"/> what the game does without it.
+    /// </summary>
+    public void SetAsideUnreadable(string unreadable, string then)
+    {
+        if (SetAside(out string problem) is string aside) log.Line($"{unreadable}; set aside as {aside}, {then}");
+        else log.Line($"{unreadable} nor set aside ({problem}); {then}");
+    }
+
     private string? SetAside(string path, out string problem)
     {
         string stamp = clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);

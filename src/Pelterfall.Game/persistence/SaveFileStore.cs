@@ -52,11 +52,7 @@ internal sealed class SaveFileStore(AtomicFile file, EngineLog log)
             if (root != null) return root;
         }
         // The next save would overwrite it; keep it for whoever wants to look at what went wrong.
-        problem = problem.ReplaceLineEndings(" ");
-        if (file.SetAside(out string asideProblem) is string aside)
-            log.Line($"save file unreadable ({problem}); moved aside as {aside}, starting from an empty save");
-        else
-            log.Line($"save file unreadable ({problem}) and could not be moved aside ({asideProblem}); starting from an empty save");
+        file.SetAsideUnreadable($"save file unreadable ({problem.ReplaceLineEndings(" ")})", "starting from an empty save");
         return [];
     }
 
