@@ -16,6 +16,9 @@ namespace Pelterfall.Desktop;
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
+    /// <summary>The exit code when the screenshot or frame report the command line asked for could not be written.</summary>
+    public const int OutputNotWritten = 1;
+
     private readonly DesktopOptions options;
     private readonly NativeWindow window;
     private readonly GameHost host;
@@ -90,6 +93,7 @@ internal sealed class GameWindow : IDisposable
     {
         int frames = 0;
         int? limit = options.FrameLimit;
+        bool outputWritten = true;
         while (!Raylib.WindowShouldClose() && !interrupted)
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -109,7 +113,7 @@ internal sealed class GameWindow : IDisposable
             if (settings.IsOn(PlayerSettings.ShowFrameTime)) frameTimes.Draw(ui.Font, scene.VoxelCount);
             frames++;
             bool last = frames == limit;
-            if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
+            if (last && options.ScreenshotPath != null) outputWritten &= SaveScreenshot(options.ScreenshotPath);
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 SaveScreenshot(Path.Combine(host.DataDirectory, $"screenshot-{host.Clock.Now:yyyyMMdd-HHmmss-fff}.png"));
             long swapStart = Stopwatch.GetTimestamp();
@@ -120,7 +124,11 @@ internal sealed class GameWindow : IDisposable
         if (frameReport != null)
         {
             if (frameReport.TryWrite(options.FrameReportPath!, out string problem)) host.Log.Line($"frame report {options.FrameReportPath}: {frameReport.Count} frames");
-            else host.Log.Line($"frame report {options.FrameReportPath} could not be written: {problem}");
+            else
+            {
+                host.Log.Line($"frame report {options.FrameReportPath} could not be written: {problem}");
+                outputWritten = false;
+            }
         }
         host.Log.Line($"last frame: {scene.Summary}");
         // A run for a set number of frames is a check, not a player's window: its size is not kept.
@@ -130,7 +138,8 @@ internal sealed class GameWindow : IDisposable
             settings.Set(PlayerSettings.WindowHeight, Raylib.GetScreenHeight());
         }
         host.AppQuit();
-        return 0;
+        // A run asked for a file is a failure without it, whoever reads the exit code.
+        return outputWritten ? 0 : OutputNotWritten;
     }
 
     private int Remembered(PlayerSetting side, int fallback)
@@ -148,10 +157,11 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetTargetFPS(Math.Max(0, targetFrameRate));
     }
 
-    private void SaveScreenshot(string path)
+    private bool SaveScreenshot(string path)
     {
-        if (Screenshot.Save(path)) host.Log.Line($"screenshot {path}");
-        else host.Log.Line($"screenshot {path} could not be written");
+        bool saved = Screenshot.Save(path);
+        host.Log.Line(saved ? $"screenshot {path}" : $"screenshot {path} could not be written");
+        return saved;
     }
 
     public void Dispose()
