@@ -42,6 +42,8 @@ public class FirstLevelTests
 
         Assert.InRange(throws, 1, SlingshotScenePart.StartingBalls);
         Assert.Equal(0, PiecesManager.Instance!.TotalPieces - PiecesManager.Instance.PiecesCompleted);
+        // Saves are written off the frame loop: the file is there once the writes handed over are done.
+        host.Files.WaitForWrites();
         Assert.True(File.Exists(Path.Combine(test.DataDirectory, "save.txt")), "the win was not saved");
         Assert.True(coinsAtSave > BigNumber.Zero, "no coin reached the wallet");
         Assert.Equal(walletAtStart + coinsAtSave!.Value, walletAtSave);
