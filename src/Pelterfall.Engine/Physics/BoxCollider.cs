@@ -35,12 +35,12 @@ public sealed class BoxCollider : CenteredCollider
         return offset.LengthSquared() < 1e-12f && PhysicsMath.IsIdentity(f.Rotation);
     }
 
-    internal override void BuildShapes(PhysicsWorld world, in ShapeFrame frame)
+    internal override void BuildShapes(ShapeCache shapes, in ShapeFrame frame)
     {
         var extent = Extent(size, frame.Scale);
         if (IsPlain(frame, out var offset))
         {
-            box = world.TakeBox(this, extent);
+            box = shapes.TakeBox(this, extent);
             placed = null;
             SetShapes(new RigidBodyShape[] { box }, 1);
         }

@@ -101,7 +101,7 @@ public abstract class Collider : Component, ICloneNotified
     }
 
     /// <summary>Builds the Jitter2 shapes for this collider placed at <paramref name="frame"/> in its body's space.</summary>
-    internal abstract void BuildShapes(PhysicsWorld world, in ShapeFrame frame);
+    internal abstract void BuildShapes(ShapeCache shapes, in ShapeFrame frame);
 
     /// <summary>The shapes went back to the world: drop every reference to them.</summary>
     internal virtual void ForgetShapes() => SetShapes(Array.Empty<RigidBodyShape>(), 0);

@@ -54,7 +54,7 @@ internal static class ColliderShapes
     }
 }
 
-/// <summary>A box, pooled by the world (see <see cref="PhysicsWorld.TakeBox"/>).</summary>
+/// <summary>A box, pooled by the world (see <see cref="ShapeCache.TakeBox"/>).</summary>
 internal sealed class ColliderBoxShape() : BoxShape(1f), IColliderShape
 {
     public Collider Collider { get; set; } = null!;
@@ -64,7 +64,7 @@ internal sealed class ColliderBoxShape() : BoxShape(1f), IColliderShape
     public int FirstMembership { get; set; } = -1;
 }
 
-/// <summary>A sphere, pooled by the world (see <see cref="PhysicsWorld.TakeSphere"/>).</summary>
+/// <summary>A sphere, pooled by the world (see <see cref="ShapeCache.TakeSphere"/>).</summary>
 internal sealed class ColliderSphereShape() : SphereShape(0.5f), IColliderShape
 {
     public Collider Collider { get; set; } = null!;

@@ -42,7 +42,7 @@ public sealed class MeshCollider : Collider
         }
     }
 
-    internal override void BuildShapes(PhysicsWorld world, in ShapeFrame frame)
+    internal override void BuildShapes(ShapeCache shapes, in ShapeFrame frame)
     {
         var mesh = EffectiveMesh;
         if (mesh == null || mesh.TriangleCount == 0)
@@ -66,9 +66,9 @@ public sealed class MeshCollider : Collider
         // Degenerate triangles are kept so that shape i stays triangle i of the mesh (its texture coordinates).
         var jm = new TriangleMesh(verts, mesh.Triangles, ignoreDegenerated: false);
         int n = mesh.TriangleCount;
-        var shapes = new RigidBodyShape[n];
-        for (int i = 0; i < n; i++) shapes[i] = new ColliderTriangleShape(this, jm, i);
-        SetShapes(shapes, n);
+        var triangles = new RigidBodyShape[n];
+        for (int i = 0; i < n; i++) triangles[i] = new ColliderTriangleShape(this, jm, i);
+        SetShapes(triangles, n);
     }
 
     /// <summary>Texture coordinates at a world point on triangle <paramref name="shape"/>.</summary>

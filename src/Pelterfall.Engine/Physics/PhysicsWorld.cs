@@ -32,31 +32,34 @@ namespace Pelterfall.Engine.Physics;
 /// nothing more; the other side gets its end or exit at once. A layer change that stops two layers from
 /// meeting, or a body turning kinematic against a static or kinematic one, ends the pair for both sides.</para>
 /// </summary>
-public sealed partial class PhysicsWorld : IDisposable
+public sealed class PhysicsWorld : IDisposable
 {
     /// <summary>The layer mask that takes every layer.</summary>
     public const int AllLayers = -1;
 
-    /// <summary>Steps a body pair must stay apart before its end notice (contacts flicker across mesh triangles).</summary>
-    internal const int GraceSteps = 2;
+    /// <summary>Above this speed (units per second) a body with <see cref="Rigidbody.ContinuousCollision"/> sweeps its path.</summary>
+    public const float SweptSpeed = 5f;
+
+    // Below this many awake bodies, waking the worker threads costs more than they save.
+    internal const int ManyThreadsFromAwakeBodies = 400;
 
     private readonly GameHost host;
     private readonly World world;
-    private readonly uint[] layerMasks = new uint[32];
-    private PhysicsBody[] live = new PhysicsBody[64];
-    private SyncEntry[] sync = new SyncEntry[64];
-    private int liveCount;
-    private readonly LayerFilter layerFilter;
-    private readonly List<PhysicsBody> driven = new();
-    private readonly Dictionary<ulong, RigidBodyShape> shapesById = new();
-    private readonly List<Arbiter> scratchArbiters = new();
-    private int bodyCounter;
+    private readonly LayerMatrix layers = new();
+    private readonly BodyStore bodies;
+    private readonly TransformSync sync;
+    private readonly ShapeCache shapes = new();
+    private readonly NoticeQueue notices;
+    private readonly LinkTable links;
+    private readonly ContactPairs contacts;
+    private readonly TriggerVolumes triggers;
+    private readonly PhysicsQueries queries;
     private long stepIndex;
     private float dampingDt = 0.02f;
-
-    /// <summary>Above this speed (units per second) a body with <see cref="Rigidbody.ContinuousCollision"/> sweeps its path.</summary>
-    public const float SweptSpeed = 5f;
     private bool disposed;
+
+    // Chosen at the start of each step.
+    private bool manyThreads;
 
     internal PhysicsWorld(GameHost host)
     {
@@ -64,16 +67,17 @@ public sealed partial class PhysicsWorld : IDisposable
         // Swept contacts only where a step's travel could carry a small ball past a voxel; slower
         // contacts stay ordinary ones, with their usual notices.
         world = new World { Gravity = new JVector(0f, -9.81f, 0f), CcdVelocityThreshold = SweptSpeed };
-        Array.Fill(layerMasks, uint.MaxValue);
-        layerFilter = new LayerFilter(this);
-        pollBatch = PollBatch;
-        writeBatch = WriteBatch;
+        bodies = new BodyStore(this, world);
+        sync = new TransformSync(this, world, bodies);
+        notices = new NoticeQueue(host);
+        links = new LinkTable(notices);
+        contacts = new ContactPairs(this, world, links, notices, shapes, layers);
+        triggers = new TriggerVolumes(this, world, links, notices, layers);
+        queries = new PhysicsQueries(world, triggers);
         // Our work before and after the engine's own runs inside its step, while its worker threads are awake.
         world.PreStep += OnPreStep;
         world.PostStep += OnPostStep;
         host.Lifecycle.ObjectLayerChanged += OnObjectLayerChanged;
-        rayPre = RayPreFilter;
-        rayPost = RayPostFilter;
     }
 
     /// <summary>World gravity, (0, −9.81, 0) by default.</summary>
@@ -86,17 +90,11 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The threads a step runs on (notices stay in a fixed order either way).</summary>
     public PhysicsThreads Threads { get; set; } = PhysicsThreads.ByBodyCount;
 
-    // Below this many awake bodies, waking the worker threads costs more than they save.
-    internal const int ManyThreadsFromAwakeBodies = 400;
-
-    // Chosen at the start of each step.
-    private bool manyThreads;
-
     /// <summary>Whether the last step ran on the engine's worker threads.</summary>
     public bool LastStepOnManyThreads => manyThreads;
 
     /// <summary>Bodies in play (not parked).</summary>
-    public int LiveBodyCount => liveCount;
+    public int LiveBodyCount => bodies.LiveCount;
 
     /// <summary>Fixed steps taken so far.</summary>
     public long StepCount => stepIndex;
@@ -106,63 +104,34 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The length of the last fixed step (0.02 s before the first).</summary>
     internal float StepLength => dampingDt;
 
+    /// <summary>When set (benchmarks, tests), where the steps' time goes and what the layer allocates.</summary>
+    internal PhysicsProfile? Profile;
+
+    /// <summary>Contact pairs and trigger memberships in use (for tests: nothing stale is left behind).</summary>
+    internal int LinkCount => links.Count;
+
+    /// <summary>Engine contacts (shape pairs) we track.</summary>
+    internal int TrackedArbiterCount => contacts.TrackedCount;
+
+    /// <summary>Notices waiting for delivery (for tests).</summary>
+    internal int PendingNoticeCount => notices.PendingCount;
+
     // ----- Layers ---------------------------------------------------------------------------------
 
-    public bool GetLayerCollision(int a, int b)
-    {
-        CheckLayer(a);
-        CheckLayer(b);
-        return (layerMasks[a] & (1u << b)) != 0;
-    }
+    public bool GetLayerCollision(int a, int b) => layers.Get(a, b);
 
     /// <summary>Lets layers <paramref name="a"/> and <paramref name="b"/> meet or not; pairs that stop meeting end at once.</summary>
     public void SetLayerCollision(int a, int b, bool collide)
     {
-        CheckLayer(a);
-        CheckLayer(b);
-        if (collide)
-        {
-            layerMasks[a] |= 1u << b;
-            layerMasks[b] |= 1u << a;
-        }
-        else
-        {
-            layerMasks[a] &= ~(1u << b);
-            layerMasks[b] &= ~(1u << a);
-        }
+        layers.Set(a, b, collide);
         // The broad phase asks the filter about every overlapping pair, every step: only install it when needed.
-        bool allMeet = true;
-        foreach (uint m in layerMasks) allMeet &= m == uint.MaxValue;
-        world.BroadPhaseFilter = allMeet ? null : layerFilter;
-        if (!collide) EndPairsThatNoLongerMeet();
-        else TriggersLookAgain();
-    }
-
-    private static void CheckLayer(int layer)
-    {
-        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "Layers run from 0 to 31.");
-    }
-
-    internal bool LayersMeet(int a, int b) => (layerMasks[a] & (1u << b)) != 0;
-
-    // Installed only while some layers do not meet. Trigger shapes are never in the broad phase (triggers are
-    // tested by queries after the step), so the filter only looks at layers.
-    private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
-    {
-        // Runs on worker threads: it only reads state that changes between steps.
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        world.BroadPhaseFilter = layers.AllMeet ? null : layers;
+        if (!collide)
         {
-            if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
-            return (owner.layerMasks[sa.Collider.Layer] & (1u << sb.Collider.Layer)) != 0;
+            contacts.EndUnmet();
+            triggers.EndUnmet();
         }
-    }
-
-    /// <summary>What the per-step transform poll reads, kept in one array in the order of <see cref="live"/>.</summary>
-    private struct SyncEntry
-    {
-        public Transform Transform;
-        public int Seen;
-        public bool Children;
+        else triggers.LookAgain();
     }
 
     // ----- Stepping -------------------------------------------------------------------------------
@@ -174,13 +143,14 @@ public sealed partial class PhysicsWorld : IDisposable
         if (dt != dampingDt)
         {
             dampingDt = dt;
-            for (int i = 0; i < liveCount; i++) ApplyDamping(live[i]);
+            var live = bodies.Live;
+            for (int i = 0; i < bodies.LiveCount; i++) ApplyDamping(live[i]);
         }
         var p = Profile;
         long t0 = p != null ? Stopwatch.GetTimestamp() : 0;
         manyThreads = Threads == PhysicsThreads.Many ||
                       (Threads == PhysicsThreads.ByBodyCount && world.RigidBodies.ActiveCount >= ManyThreadsFromAwakeBodies);
-        collectingStep = true;
+        notices.CollectingStep = true;
         try
         {
             // The engine calls back: OnPreStep (transforms to bodies), contact events, OnPostStep (the rest).
@@ -188,8 +158,8 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         finally
         {
-            collectingStep = false;
-            FlushStepNotices();
+            notices.CollectingStep = false;
+            notices.FlushStep();
             if (p != null)
             {
                 p.Steps++;
@@ -204,7 +174,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var p = Profile;
         long t0 = p != null ? Stopwatch.GetTimestamp() : 0;
         long a0 = p != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
-        SyncFromTransforms(step.StepDt);
+        sync.FromTransforms(step.StepDt, manyThreads);
         if (p != null)
         {
             long ticks = Stopwatch.GetTimestamp() - t0;
@@ -219,12 +189,12 @@ public sealed partial class PhysicsWorld : IDisposable
         var p = Profile;
         long t0 = p != null ? Stopwatch.GetTimestamp() : 0;
         long a0 = p != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
-        FinishDrives();
-        WriteBack();
+        sync.FinishDrives();
+        sync.ToTransforms(manyThreads);
         long t1 = p != null ? Stopwatch.GetTimestamp() : 0;
-        UpdateTriggers();
+        triggers.Update();
         long t2 = p != null ? Stopwatch.GetTimestamp() : 0;
-        ProcessPendingEnds();
+        contacts.ProcessPendingEnds();
         if (p != null)
         {
             long t3 = Stopwatch.GetTimestamp();
@@ -236,219 +206,64 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>When set (benchmarks, tests), where the steps' time goes and what the layer allocates.</summary>
-    internal PhysicsProfile? Profile;
+    /// <summary>Delivers every queued notice on this thread; notices raised by the callbacks follow in the same call.</summary>
+    internal void DeliverNotices()
+    {
+        if (disposed) return;
+        notices.Deliver(links, Profile);
+    }
+
+    // Jitter2's contact events, raised on the stepping thread inside the step.
+    internal void ArbiterBegan(Arbiter arb) => contacts.ArbiterBegan(arb);
+
+    internal void ArbiterEnded(Arbiter arb) => contacts.ArbiterEnded(arb);
 
     /// <summary>Brings every body to where its transform is now, without waiting for the next step.</summary>
     public void SyncTransforms()
     {
         if (disposed) return;
-        SyncFromTransforms(0f);
-    }
-
-    // With many bodies and worker threads at hand, the poll of the transforms (a read of each) runs in parallel
-    // batches that list what changed; the changes are then applied here, in the order of the bodies.
-    private const int ParallelPollMin = 512;
-    private const int ParallelWriteMin = 256;
-    private readonly Action<Jitter2.Parallelization.Parallel.Batch> pollBatch;
-    private readonly Action<Jitter2.Parallelization.Parallel.Batch> writeBatch;
-    private int[] batchFound = new int[64];
-    private int[] batchCount = new int[64];
-
-    private int Parts => Math.Max(1, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount);
-
-    private void SyncFromTransforms(float dt)
-    {
-        var entries = sync;
-        int n = liveCount;
-        if (!manyThreads || n < ParallelPollMin)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                ref var e = ref entries[i];
-                if (e.Transform.Version != e.Seen) SyncBody(live[i], dt);
-                else if (e.Children) SyncChildColliders(live[i]);
-            }
-            return;
-        }
-        if (batchFound.Length < n) Array.Resize(ref batchFound, Math.Max(n, batchFound.Length * 2));
-        if (batchCount.Length < n) Array.Resize(ref batchCount, batchFound.Length);
-        int parts = Parts;
-        Jitter2.Parallelization.Parallel.ForBatch(0, n, parts, pollBatch, true);
-        for (int part = 0; part < parts; part++)
-        {
-            Jitter2.Parallelization.Parallel.GetBounds(n, parts, part, out int start, out int end);
-            if (start >= end) continue;
-            int count = batchCount[start];
-            for (int k = 0; k < count; k++)
-            {
-                int i = batchFound[start + k];
-                ref var e = ref entries[i];
-                if (e.Transform.Version != e.Seen) SyncBody(live[i], dt);
-                else SyncChildColliders(live[i]);
-            }
-        }
-    }
-
-    private void PollBatch(Jitter2.Parallelization.Parallel.Batch batch)
-    {
-        var entries = sync;
-        int found = 0;
-        for (int i = batch.Start; i < batch.End; i++)
-        {
-            ref var e = ref entries[i];
-            if (e.Transform.Version != e.Seen || e.Children) batchFound[batch.Start + found++] = i;
-        }
-        batchCount[batch.Start] = found;
-    }
-
-    private void SyncBody(PhysicsBody b, float dt)
-    {
-        var t = b.Transform;
-        var pos = t.Position;
-        var rot = t.Rotation;
-        sync[b.LiveIndex].Seen = t.Version;
-        RefreshColliderFrames(b);
-        var body = b.Body;
-        if (dt > 0f && body.MotionType == MotionType.Kinematic)
-        {
-            var cur = body.Position.ToV();
-            var curRot = body.Orientation.ToQ();
-            if (PhysicsMath.Near(cur, pos, 0f) && PhysicsMath.Near(curRot, rot, 0f)) return;
-            // Driven by velocity so that it pushes what it meets; the pose is set exactly after the step.
-            body.Velocity = ((pos - cur) / dt).ToJ();
-            body.AngularVelocity = PhysicsMath.AngularVelocity(curRot, rot, dt).ToJ();
-            if (!b.Driving) driven.Add(b);
-            b.Driving = true;
-            b.DrivePosition = pos;
-            b.DriveRotation = rot;
-        }
-        else Teleport(b, pos, rot);
-    }
-
-    private void SyncChildColliders(PhysicsBody b)
-    {
-        var cols = b.Colliders;
-        for (int i = 0; i < cols.Count; i++)
-        {
-            var c = cols[i];
-            if (c.Transform != b.Transform && c.Transform.Version != c.SeenVersion)
-            {
-                RefreshColliderFrames(b);
-                return;
-            }
-        }
-    }
-
-    private static void Teleport(PhysicsBody b, Vector3 pos, Quaternion rot)
-    {
-        var body = b.Body;
-        bool moved = false;
-        if (!PhysicsMath.Near(body.Position.ToV(), pos, 0f))
-        {
-            body.Position = pos.ToJ();
-            moved = true;
-        }
-        if (!PhysicsMath.Near(body.Orientation.ToQ(), rot, 0f))
-        {
-            body.Orientation = rot.ToJ();
-            moved = true;
-        }
-        if (moved) TriggersMoved(b);
-    }
-
-    /// <summary>A teleported body's triggers may now hold sleeping bodies: they look everywhere next step.</summary>
-    private static void TriggersMoved(PhysicsBody b)
-    {
-        var cols = b.Colliders;
-        for (int i = 0; i < cols.Count; i++)
-            if (cols[i].BuiltTrigger) cols[i].TriggerFullLook = true;
+        sync.FromTransforms(0f, manyThreads);
     }
 
     /// <summary>Moves a live body to its transform at once (the rigid body's position and rotation setters).</summary>
-    internal void TeleportToTransform(PhysicsBody b)
+    internal void TeleportToTransform(PhysicsBody b) => sync.TeleportToTransform(b);
+
+    // ----- Queries --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The first collider on a layer of <paramref name="layerMask"/> that a ray meets within
+    /// <paramref name="maxDistance"/>. Triggers are skipped unless <paramref name="hitTriggers"/>; a ray
+    /// starting inside a collider does not hit that collider; mesh triangles are hit from their front only.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, bool hitTriggers = false)
     {
-        if (!b.Live) return;
-        var t = b.Transform;
-        Teleport(b, t.Position, t.Rotation);
-        sync[b.LiveIndex].Seen = t.Version;
-        if (b.Driving)
+        if (disposed)
         {
-            b.DrivePosition = t.Position;
-            b.DriveRotation = t.Rotation;
+            hit = default;
+            return false;
         }
+        return queries.Raycast(origin, direction, out hit, maxDistance, layerMask, hitTriggers);
     }
 
-    private void FinishDrives()
-    {
-        for (int i = 0; i < driven.Count; i++)
-        {
-            var b = driven[i];
-            if (!b.Driving) continue;
-            b.Driving = false;
-            if (!b.Live) continue;
-            ref var d = ref b.Body.Data;
-            d.Velocity = JVector.Zero;
-            d.AngularVelocity = JVector.Zero;
-            d.Position = b.DrivePosition.ToJ();
-            d.Orientation = b.DriveRotation.ToJ();
-        }
-        driven.Clear();
-    }
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers,
+        bool hitTriggers = false) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, hitTriggers);
 
-    private void WriteBack()
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the colliders on a layer of <paramref name="layerMask"/>
+    /// that touch or lie inside the sphere, each once, in creation order; returns their number. Triggers are
+    /// left out unless <paramref name="includeTriggers"/>.
+    /// </summary>
+    public int OverlapSphere(Vector3 centre, float radius, int layerMask, List<Collider> results, bool includeTriggers = false)
     {
-        var active = world.RigidBodies.Active;
-        int n = active.Length;
-        if (!manyThreads || n < ParallelWriteMin)
+        ArgumentNullException.ThrowIfNull(results);
+        if (disposed)
         {
-            for (int i = 0; i < n; i++) WriteBack(active[i]);
-            return;
+            results.Clear();
+            return 0;
         }
-        // In parallel for the bodies whose transform stands alone (no parent, no children: writing it touches
-        // nothing else); the others afterwards, here.
-        if (batchFound.Length < n) Array.Resize(ref batchFound, Math.Max(n, batchFound.Length * 2));
-        if (batchCount.Length < n) Array.Resize(ref batchCount, batchFound.Length);
-        int parts = Parts;
-        Jitter2.Parallelization.Parallel.ForBatch(0, n, parts, writeBatch, true);
-        for (int part = 0; part < parts; part++)
-        {
-            Jitter2.Parallelization.Parallel.GetBounds(n, parts, part, out int start, out int end);
-            if (start >= end) continue;
-            int count = batchCount[start];
-            for (int k = 0; k < count; k++) WriteBack(active[batchFound[start + k]]);
-        }
-    }
-
-    private void WriteBatch(Jitter2.Parallelization.Parallel.Batch batch)
-    {
-        var active = world.RigidBodies.Active;
-        int deferred = 0;
-        for (int i = batch.Start; i < batch.End; i++)
-        {
-            var rb = active[i];
-            if (rb.Tag is PhysicsBody b && (b.Transform.Parent != null || b.Transform.ChildCount != 0))
-                batchFound[batch.Start + deferred++] = i;
-            else WriteBack(rb);
-        }
-        batchCount[batch.Start] = deferred;
-    }
-
-    private void WriteBack(RigidBody rb)
-    {
-        ref var d = ref rb.Data;
-        if (d.MotionType != MotionType.Dynamic || rb.Tag is not PhysicsBody b || !b.Live) return;
-        var t = b.Transform;
-        t.SetPositionAndRotation(d.Position.ToV(), d.Orientation.ToQ());
-        // The body's own transform bumps its version on every change, read or not.
-        sync[b.LiveIndex].Seen = t.Version;
-    }
-
-    /// <summary>The transform's version after a read, so that any later change shows as a new version.</summary>
-    private static int SeenVersion(Transform t)
-    {
-        _ = t.Position;
-        return t.Version;
+        return queries.OverlapSphere(centre, radius, layerMask, results, includeTriggers);
     }
 
     // ----- Bodies ---------------------------------------------------------------------------------
@@ -460,87 +275,11 @@ public sealed partial class PhysicsWorld : IDisposable
     private static MotionType DesiredMotion(PhysicsBody b) =>
         b.Owner == null ? MotionType.Static : b.Owner.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
 
-    private static JVector ParkPosition(int id) => new(-100000f - (id & 1023) * 64f, -100000f - (id >> 10) * 64f, 0f);
-
-    private readonly Stack<RigidBody> spareBodies = new();
-
-    /// <summary>
-    /// Engine bodies are made in batches, parked: made one by one between the scene's own objects they would
-    /// lie scattered in memory, and the engine's narrow phase runs measurably slower over scattered bodies.
-    /// </summary>
-    private RigidBody TakeEngineBody()
-    {
-        if (spareBodies.Count == 0)
-        {
-            int batch = Math.Clamp(bodyCounter / 2, 64, 1024);
-            for (int i = 0; i < batch; i++)
-            {
-                var rb = world.CreateRigidBody();
-                rb.MotionType = MotionType.Static;
-                rb.Position = ParkPosition(-1 - i);
-                spareBodies.Push(rb);
-            }
-        }
-        return spareBodies.Pop();
-    }
-
-    private PhysicsBody CreateBody(Rigidbody? owner, Collider? staticCollider)
-    {
-        var rb = TakeEngineBody();
-        var transform = owner?.Transform ?? staticCollider!.Transform;
-        var b = new PhysicsBody(this, ++bodyCounter, rb, owner, staticCollider, transform);
-        rb.Tag = b;
-        rb.BeginCollide += b.BeginHandler;
-        rb.EndCollide += b.EndHandler;
-        rb.MotionType = MotionType.Static;
-        rb.Position = ParkPosition(b.Id);
-        rb.Damping = (0f, 0f);
-        if (owner != null) owner.Body = b;
-        return b;
-    }
-
     private void RemoveBody(PhysicsBody b)
     {
         if (b.Removed) return;
         Park(b);
-        b.Removed = true;
-        b.Generation++;
-        var rb = b.Body;
-        rb.BeginCollide -= b.BeginHandler;
-        rb.EndCollide -= b.EndHandler;
-        // Parked, shapeless and untagged, the engine body waits for the next one (the engine cannot take a
-        // removed body back).
-        rb.Tag = null;
-        if (rb.AllowedMotion != MotionAxes.All) rb.AllowedMotion = MotionAxes.All;
-        spareBodies.Push(rb);
-        if (b.Owner != null && b.Owner.Body == b) b.Owner.Body = null;
-    }
-
-    private void AddLive(PhysicsBody b)
-    {
-        if (liveCount == live.Length)
-        {
-            Array.Resize(ref live, live.Length * 2);
-            Array.Resize(ref sync, live.Length);
-        }
-        b.LiveIndex = liveCount;
-        live[liveCount] = b;
-        sync[liveCount] = new SyncEntry { Transform = b.Transform, Seen = SeenVersion(b.Transform), Children = b.HasChildColliders };
-        liveCount++;
-    }
-
-    private void RemoveLive(PhysicsBody b)
-    {
-        int i = b.LiveIndex;
-        if (i < 0) return;
-        int last = --liveCount;
-        var moved = live[last];
-        live[i] = moved;
-        sync[i] = sync[last];
-        moved.LiveIndex = i;
-        live[last] = null!;
-        sync[last] = default;
-        b.LiveIndex = -1;
+        bodies.Retire(b);
     }
 
     private void Unpark(PhysicsBody b)
@@ -566,8 +305,8 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         b.Live = true;
         b.Generation++;
-        AddLive(b);
-        TriggersMoved(b);
+        bodies.AddLive(b);
+        TriggerVolumes.BodyMoved(b);
         RefreshColliderFrames(b);
         UpdateMass(b);
         ApplyMaterial(b);
@@ -576,14 +315,16 @@ public sealed partial class PhysicsWorld : IDisposable
     private void Park(PhysicsBody b)
     {
         if (!b.Live) return;
-        EndAllLinksOf(b);
+        // Everything it touches ends, and only the other sides are told (the body leaves the world).
+        contacts.EndAllOf(b);
+        foreach (var c in b.Colliders) triggers.EndLinksOf(c, EndMode.Gone);
         var body = b.Body;
         body.MotionType = MotionType.Static;
-        body.Position = ParkPosition(b.Id);
+        body.Position = BodyStore.ParkPosition(b.Id);
         b.Live = false;
         b.Driving = false;
         b.Generation++;
-        RemoveLive(b);
+        bodies.RemoveLive(b);
     }
 
     private void ReconcileBody(PhysicsBody b)
@@ -642,7 +383,7 @@ public sealed partial class PhysicsWorld : IDisposable
             foreach (var c in former) ReconcileCollider(c);
             return;
         }
-        if (WantsLive(rb)) ReconcileBody(rb.Body ?? CreateBody(rb, null));
+        if (WantsLive(rb)) ReconcileBody(rb.Body ?? bodies.Create(rb, null));
         else if (rb.Body != null) ReconcileBody(rb.Body);
     }
 
@@ -662,7 +403,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 DetachCollider(c, EndMode.Gone);
                 if (cur.Owner == null) RemoveBody(cur);
             }
-            ReleaseShapes(c);
+            shapes.Release(c);
             return;
         }
         if (!WantsActive(c))
@@ -680,7 +421,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (cur.Owner == null) RemoveBody(cur);
             cur = null;
         }
-        var target = owner != null ? owner.Body ?? CreateBody(owner, null) : cur ?? CreateBody(null, c);
+        var target = owner != null ? owner.Body ?? bodies.Create(owner, null) : cur ?? bodies.Create(null, c);
         if (c.Body != target) AttachCollider(c, target);
         ReconcileBody(target);
     }
@@ -696,8 +437,8 @@ public sealed partial class PhysicsWorld : IDisposable
             // and triggers only hold dynamic bodies.
             if (motion != MotionType.Dynamic)
             {
-                EndContactsWithNonDynamic(b);
-                foreach (var c in b.Colliders) EndMemberships(c);
+                contacts.EndWithNonDynamic(b);
+                foreach (var c in b.Colliders) triggers.EndMemberships(c);
             }
             body.MotionType = motion;
             if (motion == MotionType.Kinematic)
@@ -803,7 +544,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.Layer = c.GameObject.Layer;
         var frame = FrameOf(c, b);
         if (c.BuiltParamsVersion != c.ParamsVersion || !frame.IsNear(c.BuiltFrame)) Rebuild(c, frame);
-        c.SeenVersion = SeenVersion(c.Transform);
+        c.SeenVersion = TransformSync.SeenVersion(c.Transform);
         c.BuiltTrigger = c.IsTrigger;
         c.Body = b;
         // A trigger's shapes stay out of the engine: triggers are tested by queries after each step.
@@ -811,7 +552,7 @@ public sealed partial class PhysicsWorld : IDisposable
             for (int i = 0; i < c.ShapeCount; i++) b.Body.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
         b.Colliders.Add(c);
         RefreshBodyFlags(b);
-        if (c.BuiltTrigger) AddTrigger(c);
+        if (c.BuiltTrigger) triggers.Add(c);
         UpdateMass(b);
         ApplyMaterial(b);
         if (b.Live && b.Body.MotionType != MotionType.Static) b.Body.SetActivationState(true);
@@ -823,23 +564,16 @@ public sealed partial class PhysicsWorld : IDisposable
         if (b == null) return;
         if (b.Live)
         {
-            scratchArbiters.Clear();
-            foreach (var a in b.Body.Contacts)
-            {
-                ref var cd = ref a.Handle.Data;
-                if (OwnerOf(cd.Key.Key1) == c || OwnerOf(cd.Key.Key2) == c) scratchArbiters.Add(a);
-            }
-            for (int i = 0; i < scratchArbiters.Count; i++) RemoveArbiter(scratchArbiters[i], mode, b);
-            scratchArbiters.Clear();
-            EndTriggerLinksOf(c, mode);
+            contacts.EndOfCollider(c, b, mode);
+            triggers.EndLinksOf(c, mode);
         }
-        if (c.BuiltTrigger) RemoveTrigger(c);
+        if (c.BuiltTrigger) triggers.Remove(c);
         else
             for (int i = 0; i < c.ShapeCount; i++) b.Body.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
         b.Colliders.Remove(c);
         c.Body = null;
         RefreshBodyFlags(b);
-        RepointLinks(b, c);
+        contacts.Repoint(b, c);
         if (!b.Removed)
         {
             UpdateMass(b);
@@ -858,11 +592,8 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         b.HasChildColliders = child;
         b.HasMesh = mesh;
-        if (b.LiveIndex >= 0) sync[b.LiveIndex].Children = child;
+        if (b.LiveIndex >= 0) bodies.Entries[b.LiveIndex].Children = child;
     }
-
-    private Collider? OwnerOf(ulong shapeId) =>
-        shapesById.TryGetValue(shapeId, out var s) ? ((IColliderShape)s).Collider : null;
 
     /// <summary>Builds fresh shapes for a collider; if it is on a body, its old shapes' contacts wait out the grace period.</summary>
     private void Rebuild(Collider c, in ShapeFrame frame)
@@ -870,23 +601,13 @@ public sealed partial class PhysicsWorld : IDisposable
         var b = c.Body;
         if (b != null)
         {
-            if (b.Live)
-            {
-                scratchArbiters.Clear();
-                foreach (var a in b.Body.Contacts)
-                {
-                    ref var cd = ref a.Handle.Data;
-                    if (OwnerOf(cd.Key.Key1) == c || OwnerOf(cd.Key.Key2) == c) scratchArbiters.Add(a);
-                }
-                for (int i = 0; i < scratchArbiters.Count; i++) RemoveArbiter(scratchArbiters[i], EndMode.Grace, b);
-                scratchArbiters.Clear();
-            }
+            if (b.Live) contacts.EndOfCollider(c, b, EndMode.Grace);
             if (!c.BuiltTrigger)
                 for (int i = 0; i < c.ShapeCount; i++) b.Body.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
         }
-        ReleaseShapes(c);
-        c.BuildShapes(this, frame);
-        for (int i = 0; i < c.ShapeCount; i++) shapesById[c.Shapes[i].ShapeId] = c.Shapes[i];
+        shapes.Release(c);
+        c.BuildShapes(shapes, frame);
+        shapes.Register(c);
         c.BuiltFrame = frame;
         c.BuiltParamsVersion = c.ParamsVersion;
         if (b != null)
@@ -897,66 +618,14 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    private void ReleaseShapes(Collider c)
-    {
-        for (int i = 0; i < c.ShapeCount; i++)
-        {
-            var s = c.Shapes[i];
-            shapesById.Remove(s.ShapeId);
-            if (s is ColliderBoxShape box)
-            {
-                box.Collider = null!;
-                spareBoxes.Push(box);
-            }
-            else if (s is ColliderSphereShape sphere)
-            {
-                sphere.Collider = null!;
-                spareSpheres.Push(sphere);
-            }
-        }
-        c.ForgetShapes();
-    }
-
-    // Boxes and spheres, like engine bodies, are made in batches so that they lie together in memory.
-    private readonly Stack<ColliderBoxShape> spareBoxes = new();
-    private readonly Stack<ColliderSphereShape> spareSpheres = new();
-    private int shapesMade;
-
-    internal ColliderBoxShape TakeBox(Collider c, JVector size)
-    {
-        if (spareBoxes.Count == 0)
-        {
-            int batch = Math.Clamp(shapesMade / 2, 64, 1024);
-            shapesMade += batch;
-            for (int i = 0; i < batch; i++) spareBoxes.Push(new ColliderBoxShape());
-        }
-        var box = spareBoxes.Pop();
-        box.Collider = c;
-        box.Size = size;
-        return box;
-    }
-
-    internal ColliderSphereShape TakeSphere(Collider c, float radius)
-    {
-        if (spareSpheres.Count == 0)
-        {
-            int batch = Math.Clamp(shapesMade / 8, 16, 256);
-            shapesMade += batch;
-            for (int i = 0; i < batch; i++) spareSpheres.Push(new ColliderSphereShape());
-        }
-        var sphere = spareSpheres.Pop();
-        sphere.Collider = c;
-        sphere.Radius = radius;
-        return sphere;
-    }
-
-    private void RefreshColliderFrames(PhysicsBody b)
+    /// <summary>A body's colliders whose place on it changed (or that were edited) get their shapes updated.</summary>
+    internal void RefreshColliderFrames(PhysicsBody b)
     {
         var cols = b.Colliders;
         for (int i = 0; i < cols.Count; i++)
         {
             var c = cols[i];
-            c.SeenVersion = SeenVersion(c.Transform);
+            c.SeenVersion = TransformSync.SeenVersion(c.Transform);
             var frame = FrameOf(c, b);
             if (c.BuiltParamsVersion == c.ParamsVersion && frame.IsNear(c.BuiltFrame)) continue;
             UpdateShapes(c, frame);
@@ -1006,7 +675,12 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             if (list[i] is not Collider c || c.Body == null || c.Layer == obj.Layer) continue;
             c.Layer = obj.Layer;
-            if (c.Body.Live) EndPairsThatNoLongerMeet(c);
+            var b = c.Body;
+            if (!b.Live) continue;
+            // Its pairs with layers it no longer meets end for both sides.
+            contacts.EndUnmet(c);
+            triggers.EndUnmet(c);
+            if (b.Body.MotionType != MotionType.Static) b.Body.SetActivationState(true);
         }
         // A new parent may give colliders below this object another rigid body.
         ReconcileOwners(obj);

@@ -33,12 +33,12 @@ public sealed class SphereCollider : CenteredCollider
         return offset.LengthSquared() < 1e-12f;
     }
 
-    internal override void BuildShapes(PhysicsWorld world, in ShapeFrame frame)
+    internal override void BuildShapes(ShapeCache shapes, in ShapeFrame frame)
     {
         float r = Scaled(frame.Scale);
         if (IsPlain(frame, out var offset))
         {
-            sphere = world.TakeSphere(this, r);
+            sphere = shapes.TakeSphere(this, r);
             placed = null;
             SetShapes(new RigidBodyShape[] { sphere }, 1);
         }

@@ -1,17 +1,30 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Pelterfall.Engine.Physics;
 
-public sealed partial class PhysicsWorld
+/// <summary>Ray casts and overlap queries against the world's colliders, triggers included on request.</summary>
+internal sealed class PhysicsQueries
 {
+    private readonly World world;
+    private readonly List<Collider> triggers;
+    private readonly List<IDynamicTreeProxy> proxies = new();
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private int rayMask;
     private bool rayTriggers;
     private int queryStamp;
+
+    public PhysicsQueries(World world, TriggerVolumes triggers)
+    {
+        this.world = world;
+        this.triggers = triggers.All;
+        rayPre = RayPreFilter;
+        rayPost = RayPostFilter;
+    }
 
     // A cached delegate: sorting through an IComparer would allocate a delegate per call.
     private static readonly Comparison<Collider> CreationOrder = static (x, y) => x.Id.CompareTo(y.Id);
@@ -24,16 +37,9 @@ public sealed partial class PhysicsWorld
     // A ray that starts inside a shape meets it at distance 0 with no normal: look further.
     private static bool RayPostFilter(DynamicTree.RayCastResult result) => result.Normal.LengthSquared() > 0f;
 
-    /// <summary>
-    /// The first collider on a layer of <paramref name="layerMask"/> that a ray meets within
-    /// <paramref name="maxDistance"/>. Triggers are skipped unless <paramref name="hitTriggers"/>; a ray
-    /// starting inside a collider does not hit that collider; mesh triangles are hit from their front only.
-    /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = AllLayers, bool hitTriggers = false)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers)
     {
         hit = default;
-        if (disposed) return false;
         float len = direction.Length();
         if (!(len > 1e-12f) || !(maxDistance > 0f)) return false;
         var dir = direction / len;
@@ -84,20 +90,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers,
-        bool hitTriggers = false) =>
-        Raycast(origin, direction, out _, maxDistance, layerMask, hitTriggers);
-
-    /// <summary>
-    /// Fills <paramref name="results"/> (cleared first) with the colliders on a layer of <paramref name="layerMask"/>
-    /// that touch or lie inside the sphere, each once, in creation order; returns their number. Triggers are
-    /// left out unless <paramref name="includeTriggers"/>.
-    /// </summary>
-    public int OverlapSphere(Vector3 centre, float radius, int layerMask, List<Collider> results, bool includeTriggers = false)
+    public int OverlapSphere(Vector3 centre, float radius, int layerMask, List<Collider> results, bool includeTriggers)
     {
-        ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        if (disposed || !(radius > 0f)) return 0;
+        if (!(radius > 0f)) return 0;
         var c = centre.ToJ();
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
         proxies.Clear();

@@ -32,12 +32,19 @@ internal struct Notice
     public long SortA, SortB;
 }
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Contact and trigger notices on their way to the components: those raised inside a step are put in a fixed
+/// order (ends and exits before begins and enters, then by creation order) whatever the threads did, and go
+/// behind those raised between steps; all are delivered on the calling thread.
+/// </summary>
+internal sealed class NoticeQueue(GameHost host)
 {
     private readonly List<Notice> stepNotices = new();
     private readonly List<Notice> pending = new();
     private int pendingHead;
-    private bool collectingStep;
+
+    /// <summary>While set (inside a step), new notices wait for the step's end to be put in order.</summary>
+    public bool CollectingStep;
 
     // A cached delegate: sorting through an IComparer would allocate a delegate per call.
     private static readonly Comparison<Notice> NoticeOrder = static (x, y) =>
@@ -49,17 +56,17 @@ public sealed partial class PhysicsWorld
     };
 
     /// <summary>Notices waiting for delivery (for tests).</summary>
-    internal int PendingNoticeCount => pending.Count - pendingHead + stepNotices.Count;
+    public int PendingCount => pending.Count - pendingHead + stepNotices.Count;
 
-    private void QueueNotice(in Notice n)
+    public void Queue(in Notice n)
     {
-        if (collectingStep) stepNotices.Add(n);
+        if (CollectingStep) stepNotices.Add(n);
         else pending.Add(n);
     }
 
-    private void QueueBeginLike(NoticeKind kind, int li)
+    /// <summary>Announces a new link: its begin or enter reads the link's data at delivery.</summary>
+    public void QueueOpened(NoticeKind kind, int li, in Link l)
     {
-        ref var l = ref links[li];
         var n = new Notice
         {
             Kind = kind,
@@ -68,11 +75,11 @@ public sealed partial class PhysicsWorld
             SortA = kind == NoticeKind.TriggerEnter ? l.ColliderA.Id : l.BodyA.Id,
             SortB = kind == NoticeKind.TriggerEnter ? l.ColliderB.Id : l.BodyB.Id,
         };
-        QueueNotice(in n);
+        Queue(in n);
     }
 
     /// <summary>The step's notices, in their fixed order, go behind those raised between steps.</summary>
-    private void FlushStepNotices()
+    public void FlushStep()
     {
         if (stepNotices.Count == 0) return;
         if (stepNotices.Count > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(stepNotices).Sort(NoticeOrder);
@@ -81,10 +88,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Delivers every queued notice on this thread; notices raised by the callbacks follow in the same call.</summary>
-    internal void DeliverNotices()
+    public void Deliver(LinkTable links, PhysicsProfile? p)
     {
-        if (disposed) return;
-        var p = Profile;
         long t0 = p != null ? Stopwatch.GetTimestamp() : 0;
         long a0 = p != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         try
@@ -92,7 +97,7 @@ public sealed partial class PhysicsWorld
             while (pendingHead < pending.Count)
             {
                 var n = pending[pendingHead++];
-                Deliver(in n);
+                Deliver(links, in n);
             }
         }
         finally
@@ -113,13 +118,13 @@ public sealed partial class PhysicsWorld
     private static bool SideAlive(Collider c, PhysicsBody b, int generation) =>
         ReferenceEquals(c.Body, b) && b.Live && b.Generation == generation && c.PhysicsActive;
 
-    private void Deliver(in Notice n)
+    private void Deliver(LinkTable links, in Notice n)
     {
         switch (n.Kind)
         {
             case NoticeKind.ContactBegin:
             case NoticeKind.TriggerEnter:
-                DeliverBegin(n.Link, n.Serial, n.Kind == NoticeKind.TriggerEnter);
+                DeliverBegin(links, n.Link, n.Serial, n.Kind == NoticeKind.TriggerEnter);
                 break;
             default:
             {
@@ -139,7 +144,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void DeliverBegin(int li, int serial, bool trigger)
+    private void DeliverBegin(LinkTable links, int li, int serial, bool trigger)
     {
         for (int side = 1; side <= 2; side++)
         {

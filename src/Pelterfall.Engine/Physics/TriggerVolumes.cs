@@ -3,20 +3,24 @@ using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2;
 
 namespace Pelterfall.Engine.Physics;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// The world's trigger volumes and what is inside them. Trigger shapes stay out of the engine: after each step
+/// every trigger is tested by queries against the engine's tree, and its members of the step before are
+/// compared with those found now (enter for the new, exit for the gone).
+/// </summary>
+internal sealed class TriggerVolumes(PhysicsWorld owner, World world, LinkTable links, NoticeQueue notices, LayerMatrix layers)
 {
     private readonly List<Collider> triggers = new();
     private readonly List<IDynamicTreeProxy> proxies = new();
 
-    private struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
-    {
-        public void Add(in IDynamicTreeProxy item) => list.Add(item);
-    }
+    /// <summary>Every trigger collider on a body, in no particular order.</summary>
+    public List<Collider> All => triggers;
 
-    private void AddTrigger(Collider c)
+    public void Add(Collider c)
     {
         if (c.TriggerIndex >= 0) return;
         c.TriggerIndex = triggers.Count;
@@ -24,7 +28,7 @@ public sealed partial class PhysicsWorld
         c.TriggerFullLook = true;
     }
 
-    private void RemoveTrigger(Collider c)
+    public void Remove(Collider c)
     {
         int i = c.TriggerIndex;
         if (i < 0) return;
@@ -57,7 +61,7 @@ public sealed partial class PhysicsWorld
     private bool allTriggersLook = true;
 
     /// <summary>Next step, every trigger looks at everything inside it again (it moved, or what may enter it changed).</summary>
-    internal void TriggersLookAgain() => allTriggersLook = true;
+    public void LookAgain() => allTriggersLook = true;
 
     /// <summary>
     /// After each step, on the main thread: every trigger collects the solid colliders of dynamic bodies that
@@ -67,9 +71,9 @@ public sealed partial class PhysicsWorld
     /// members. Bounds settle most cases; the rest get an exact overlap test. Trigger shapes are not in the
     /// engine: they sit at their body's pose, so a trigger on a moving body moves with it.
     /// </summary>
-    private void UpdateTriggers()
+    public void Update()
     {
-        long stamp = stepIndex;
+        long stamp = owner.StepCount;
         int quiet = 0;
         bool lookAll = allTriggersLook;
         allTriggersLook = false;
@@ -106,7 +110,7 @@ public sealed partial class PhysicsWorld
             for (int li = t.FirstMember; li >= 0;)
             {
                 int next = links[li].NextA;
-                if (links[li].Stamp != stamp) EndLink(li, links[li].Delivered);
+                if (links[li].Stamp != stamp) links.End(li, links[li].Delivered);
                 li = next;
             }
         }
@@ -177,7 +181,7 @@ public sealed partial class PhysicsWorld
                     ref var view = ref quietTriggers[qi];
                     if (JBoundingBox.Disjoint(in view.Bounds, in wb)) continue;
                     var t = view.Trigger;
-                    if (t.Body == ob || (layerMasks[t.Layer] & (1u << o.Layer)) == 0) continue;
+                    if (t.Body == ob || !layers.Meet(t.Layer, o.Layer)) continue;
                     int li = FindTriggerLink(o, t);
                     if (li >= 0 && links[li].Stamp == stamp) continue;
                     int verdict = view.Aligned ? (Contains(in view.Exact, wb) ? 1 : Classify(in view.Exact, shape, oBody)) : 0;
@@ -204,7 +208,7 @@ public sealed partial class PhysicsWorld
                 int next = l.NextB;
                 if (l.Stamp != stamp && !l.ColliderA.TriggerFullLook)
                 {
-                    if (settled) EndLink(li, l.Delivered);
+                    if (settled) links.End(li, l.Delivered);
                     else movedMembers.Add((li, l.Serial));
                 }
                 li = next;
@@ -214,7 +218,7 @@ public sealed partial class PhysicsWorld
         {
             var (li, serial) = movedMembers[i];
             ref var l = ref links[li];
-            if (l.InUse && l.Serial == serial && l.Stamp != stamp) EndLink(li, l.Delivered);
+            if (l.InUse && l.Serial == serial && l.Stamp != stamp) links.End(li, l.Delivered);
         }
         movedMembers.Clear();
     }
@@ -228,7 +232,7 @@ public sealed partial class PhysicsWorld
         if (ob == null || ob == tb || o.BuiltTrigger || !ob.Live) return;
         var oBody = ob.Body;
         if (oBody.MotionType != MotionType.Dynamic) return;
-        if ((layerMasks[t.Layer] & (1u << o.Layer)) == 0) return;
+        if (!layers.Meet(t.Layer, o.Layer)) return;
         int li = FindTriggerLink(o, t);
         if (li >= 0 && links[li].Stamp == stamp) return;
         int verdict = 0; // 1 inside, −1 outside, 0 ask the narrow phase
@@ -293,19 +297,75 @@ public sealed partial class PhysicsWorld
 
     private int OpenTriggerLink(Collider trigger, Collider member)
     {
-        int li = AllocLink();
+        int li = links.Alloc();
         ref var l = ref links[li];
         l.IsTrigger = true;
         l.BodyA = trigger.Body!;
         l.BodyB = member.Body!;
         l.ColliderA = trigger;
         l.ColliderB = member;
-        l.OpenedStep = stepIndex;
-        Chain(ref trigger.FirstMember, li, sideA: true, null);
-        Chain(ref member.FirstMembership, li, sideA: false, null);
+        l.OpenedStep = owner.StepCount;
+        links.Chain(ref trigger.FirstMember, li, sideA: true, null);
+        links.Chain(ref member.FirstMembership, li, sideA: false, null);
         member.TriggerMemberships++;
         member.CopyMemberships();
-        QueueBeginLike(NoticeKind.TriggerEnter, li);
+        notices.QueueOpened(NoticeKind.TriggerEnter, li, in links[li]);
         return li;
+    }
+
+    /// <summary>A teleported body's triggers may now hold sleeping bodies: they look everywhere next step.</summary>
+    public static void BodyMoved(PhysicsBody b)
+    {
+        var cols = b.Colliders;
+        for (int i = 0; i < cols.Count; i++)
+            if (cols[i].BuiltTrigger) cols[i].TriggerFullLook = true;
+    }
+
+    /// <summary>Ends the trigger memberships of a collider, as a trigger and as a member.</summary>
+    public void EndLinksOf(Collider c, EndMode mode)
+    {
+        while (c.FirstMember >= 0)
+        {
+            int li = c.FirstMember;
+            links.End(li, mode == EndMode.Gone ? (byte)(links[li].Delivered & 2) : links[li].Delivered);
+        }
+        while (c.FirstMembership >= 0)
+        {
+            int li = c.FirstMembership;
+            links.End(li, mode == EndMode.Gone ? (byte)(links[li].Delivered & 1) : links[li].Delivered);
+        }
+    }
+
+    /// <summary>A collider leaves the triggers it is in (both sides are told).</summary>
+    public void EndMemberships(Collider c)
+    {
+        while (c.FirstMembership >= 0) links.End(c.FirstMembership, links[c.FirstMembership].Delivered);
+    }
+
+    /// <summary>After a collider's layer changed: its memberships with layers it no longer meets end for both sides.</summary>
+    public void EndUnmet(Collider c)
+    {
+        for (int li = c.FirstMember; li >= 0;)
+        {
+            int next = links[li].NextA;
+            if (!layers.Meet(c.Layer, links[li].ColliderB.Layer)) links.End(li, links[li].Delivered);
+            li = next;
+        }
+        for (int li = c.FirstMembership; li >= 0;)
+        {
+            int next = links[li].NextB;
+            if (!layers.Meet(links[li].ColliderA.Layer, c.Layer)) links.End(li, links[li].Delivered);
+            li = next;
+        }
+    }
+
+    /// <summary>After the layer matrix changed: every membership whose layers no longer meet ends for both sides.</summary>
+    public void EndUnmet()
+    {
+        for (int li = 0; li < links.High; li++)
+        {
+            ref var l = ref links[li];
+            if (l.InUse && l.IsTrigger && !layers.Meet(l.ColliderA.Layer, l.ColliderB.Layer)) links.End(li, l.Delivered);
+        }
     }
 }
