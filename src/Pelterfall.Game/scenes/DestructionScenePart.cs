@@ -74,7 +74,7 @@ internal static class DestructionScenePart
     /// The pool manager with the debris, voxel, reward-text and coin pools and where reward texts rise;
     /// the slingshot part adds the ball pools.
     /// </summary>
-    public static PoolManager BuildPools(Scene scene)
+    private static PoolManager BuildPools(Scene scene)
     {
         var host = scene.Host;
         var pools = scene.CreateObject("Pools").AddComponent<PoolManager>();
