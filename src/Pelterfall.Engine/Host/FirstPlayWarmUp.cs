@@ -16,8 +16,6 @@ namespace Pelterfall.Engine.Host;
 public static class FirstPlayWarmUp
 {
     private const float Edge = 0.095f;
-    private const int Columns = 8, Rows = 6;
-    private const int FramesPerPass = 40;
     private static int done;
 
     /// <summary>Whether a warm-up has already run in this process.</summary>
@@ -40,7 +38,7 @@ public static class FirstPlayWarmUp
         }
     }
 
-    /// <summary>What the throws did over both passes, and the data folder their host had.</summary>
+    /// <summary>What the throws did: the ball's contacts in its poorer pass, the pieces knocked in both, and the data folder their host had.</summary>
     internal readonly record struct Outcome(int Contacts, int PiecesMoved, string DataDirectory = "");
 
     /// <summary>The throws themselves, in a host of their own whose data folder is removed afterwards.</summary>
@@ -50,9 +48,10 @@ public static class FirstPlayWarmUp
         try
         {
             using var host = new GameHost(new GameHostOptions { DataDirectory = data, ContentDirectory = contentDirectory, EchoLog = false, Seed = 1 });
-            var one = Pass(host, PhysicsThreads.One);
-            var many = Pass(host, PhysicsThreads.Many);
-            return new Outcome(one.Contacts + many.Contacts, one.PiecesMoved + many.PiecesMoved, data);
+            var one = Pass(host, PhysicsThreads.One, columns: 8, rows: 6, frames: 40);
+            // A burst's worth on the worker threads: their share of a step only runs when there is enough to share.
+            var many = Pass(host, PhysicsThreads.Many, columns: 30, rows: 20, frames: 15);
+            return new Outcome(Math.Min(one.Contacts, many.Contacts), one.PiecesMoved + many.PiecesMoved, data);
         }
         finally
         {
@@ -61,7 +60,7 @@ public static class FirstPlayWarmUp
         }
     }
 
-    private static Outcome Pass(GameHost host, PhysicsThreads threads)
+    private static Outcome Pass(GameHost host, PhysicsThreads threads, int columns, int rows, int frames)
     {
         host.Physics.Threads = threads;
         var floor = host.CreateObject("Warm-up floor");
@@ -71,11 +70,11 @@ public static class FirstPlayWarmUp
         var wall = host.CreateObject("Warm-up wall");
         var pieces = new List<Rigidbody>();
         var starts = new List<Vector3>();
-        for (int r = 0; r < Rows; r++)
-            for (int c = 0; c < Columns; c++)
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < columns; c++)
             {
                 var piece = host.CreateObject("Warm-up piece", wall.Transform);
-                piece.Transform.Position = new Vector3((c - Columns / 2f) * Edge, (r + 0.5f) * Edge, 0f);
+                piece.Transform.Position = new Vector3((c - columns / 2f) * Edge, (r + 0.5f) * Edge, 0f);
                 piece.Transform.LocalScale = new Vector3(Edge);
                 var body = piece.AddComponent<Rigidbody>();
                 body.IsKinematic = true;
@@ -88,7 +87,7 @@ public static class FirstPlayWarmUp
         host.Frame();
 
         var ball = host.CreateObject("Warm-up ball");
-        ball.Transform.Position = new Vector3(0f, Rows * Edge * 0.5f, -2f);
+        ball.Transform.Position = new Vector3(0f, 3f * Edge, -2f);
         var ballBody = ball.AddComponent<Rigidbody>();
         ballBody.ContinuousCollision = true;
         ball.AddComponent<SphereCollider>().Radius = 0.1f;
@@ -98,7 +97,7 @@ public static class FirstPlayWarmUp
         ballBody.Velocity = new Vector3(0f, 0f, 40f);
 
         var found = new List<Collider>();
-        for (int f = 0; f < FramesPerPass; f++)
+        for (int f = 0; f < frames; f++)
         {
             host.Frame();
             // The pieces turn loose while the ball is on its way, as a blast frees voxels from their structure.
