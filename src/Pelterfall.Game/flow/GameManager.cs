@@ -1,3 +1,4 @@
+using Pelterfall.Engine.Host;
 using Pelterfall.Engine.Scene;
 using Pelterfall.Engine.Time;
 using Pelterfall.Engine.Tweening;
@@ -15,7 +16,10 @@ public class GameManager : Component
 
     public static GameManager? Instance => instance != null && instance.IsAlive ? instance : null;
 
-    public int maxLevelNumber = 50;
+    /// <summary>The last level path the game ships.</summary>
+    public const int LastLevelPath = 50;
+
+    public int maxLevelNumber = LastLevelPath;
     public bool isTestingSpawnLevel;
     public bool spawnLevel;
     public int LevelNumber;
@@ -34,10 +38,21 @@ public class GameManager : Component
     protected override void OnCreated() => SingleInstance.Claim(ref instance, this);
 
     /// <summary>Makes the next game scene start at level <paramref name="path"/> (benchmarks and tools).</summary>
-    public static void ChooseLevel(Pelterfall.Engine.Host.GameHost host, int path)
+    public static void ChooseLevel(GameHost host, int path)
     {
         host.Settings.SetInt(CurrentLevelKey, path);
         host.Settings.SetInt(LevelPathNumberKey, path);
+    }
+
+    /// <summary>
+    /// How many voxels the level the settings name will spawn from its picture; 0 for a level without one,
+    /// and for a stored number that is no shipped level (the level's start reports that one).
+    /// </summary>
+    public static int PictureVoxelsOfComingLevel(GameHost host)
+    {
+        int path = host.Settings.GetInt(LevelPathNumberKey, 0);
+        if (path is < 0 or > LastLevelPath) return 0;
+        return host.Resources.Load(LevelResourcePrefix + path)?.GetComponent<CPI_LevelGenerate>() is { spawnLevel: true } picture ? picture.mapData.Count : 0;
     }
 
     protected override void OnStart()

@@ -72,14 +72,15 @@ internal static class DestructionScenePart
 
     /// <summary>
     /// The pool manager with the debris, voxel, reward-text and coin pools and where reward texts rise;
-    /// the slingshot part adds the ball pools.
+    /// the slingshot part adds the ball pools. The voxel pool holds the coming level's picture before
+    /// the level starts, so the level's first frame only places voxels and makes none.
     /// </summary>
     private static PoolManager BuildPools(Scene scene)
     {
         var host = scene.Host;
         var pools = scene.CreateObject("Pools").AddComponent<PoolManager>();
         pools.smallCubes = new ObjectPool(DebrisTemplate(host), DebrisPrewarm);
-        pools.voxelsPool = new ObjectPool(VoxelTemplate(host));
+        pools.voxelsPool = new ObjectPool(VoxelTemplate(host), GameManager.PictureVoxelsOfComingLevel(host));
         pools.rewardTextPool = new ObjectPool(RewardTextTemplate(host), RewardTextPrewarm);
         pools.coinsPool = Array.ConvertAll(CoinKinds, kind => new ObjectPool(CoinTemplate(host, kind), CoinPrewarm));
 

@@ -22,6 +22,6 @@ internal static class PlaySpace
     public const float KillBoxY = -6f;
 
     /// <summary>The point the camera rig frames, and its distance at rest.</summary>
-    public static readonly Vector3 ViewCentre = new(-0.2f, 1.4f, 0f);
-    public const float CameraDistance = 4.4f;
+    public static readonly Vector3 ViewCentre = new(-0.45f, 1.5f, 0f);
+    public const float CameraDistance = 3.5f;
 }

@@ -25,6 +25,10 @@ public sealed class Autoplayer
     // Enough for every upgrade to reach its limit; the wallet runs out long before.
     private const int MaxPurchases = 100;
 
+    // Every upgrade to its limit takes a few hundred purchases, paid from a wallet that never runs dry.
+    private const int MaxedPurchases = 1000;
+    private static readonly BigNumber BottomlessWallet = new(1.0, 300);
+
     // About what a full-speed strike with the starting slingshot and no power bought takes off a box.
     private const float DirectHitDamage = 7f;
     private const float FootingBonus = 0.6f;
@@ -32,10 +36,13 @@ public sealed class Autoplayer
     private readonly GameHost host;
     private readonly AimingHelper aim;
     private readonly Random spread;
+    private readonly bool maxed;
 
-    public Autoplayer(GameHost host, int seed = 1)
+    /// <param name="maxed">buy every upgrade to its limit before each level, whatever the wallet holds</param>
+    public Autoplayer(GameHost host, int seed = 1, bool maxed = false)
     {
         this.host = host;
+        this.maxed = maxed;
         aim = new AimingHelper(host);
         spread = new Random(seed);
     }
@@ -130,8 +137,9 @@ public sealed class Autoplayer
         a.Position.X > b.Position.X + 0.05f || (MathF.Abs(a.Position.X - b.Position.X) <= 0.05f && a.Position.Y > b.Position.Y);
 
     /// <summary>
-    /// Spends the wallet as a sensible player would: over and over, the cheapest of the upgrades that help
-    /// this level (balls, power, length, size), and more room for balls once the balls are capped.
+    /// Spends the wallet as a sensible player would: more room for balls first whenever the balls are capped
+    /// and the wallet covers it (it is kept for good), then over and over the cheapest of the upgrades that
+    /// help this level (balls, power, length, size).
     /// </summary>
     private void Shop()
     {
@@ -147,13 +155,25 @@ public sealed class Autoplayer
             (shop.Button_Size, () => prices.Cost_Size, shop.ButtonPress_Size),
             (shop.Button_MaxBalls, () => prices.Cost_MaxBalls, shop.ButtonPress_MaxBalls),
         };
-        for (int i = 0; i < MaxPurchases; i++)
+        if (maxed)
         {
-            bool ballsCapped = supply.balls_current >= supply.balls_Max;
+            offers = [.. offers, (shop.Button_Conveyor, () => prices.Cost_Conveyor, shop.ButtonPress_Conveyor),
+                (shop.Button_multiplier, () => prices.Cost_Multiplier, shop.ButtonPress_Multiplier)];
+            prices.playerCoins = BottomlessWallet;
+            host.Frame();
+        }
+        for (int i = 0; i < (maxed ? MaxedPurchases : MaxPurchases); i++)
+        {
+            bool ballsCapped = maxed || supply.balls_current >= supply.balls_Max;
             (Button Button, Func<BigNumber> Price, Action Buy)? cheapest = null;
             foreach (var offer in offers)
             {
                 if (!offer.Button.interactable || (offer.Button == shop.Button_MaxBalls && !ballsCapped)) continue;
+                if (!maxed && offer.Button == shop.Button_MaxBalls)
+                {
+                    cheapest = offer;
+                    break;
+                }
                 if (cheapest is not { } c || offer.Price() < c.Price()) cheapest = offer;
             }
             if (cheapest is not { } chosen) break;

@@ -18,21 +18,22 @@ public sealed class AutoplayCommand : IToolCommand
         var dataDirectory = ToolOptions.Folder("--data-dir", "the game's data folder: settings, save and log; fresh or not");
         var seed = ToolOptions.WholeNumber("--seed", "S", "seed the game's random numbers and the aim");
         seed.DefaultValueFactory = _ => 1;
+        var maxed = new Option<bool>("--maxed") { Description = "buy every upgrade to its limit before each level, whatever the wallet holds" };
         var command = new Command("autoplay", """Plays levels headless and prints {"level","path","result","throws","pieces","coins","wallet","seconds"} per level.""")
         {
-            levels, dataDirectory, seed,
+            levels, dataDirectory, seed, maxed,
         };
-        command.SetAction(parsed => Run(parsed.GetValue(levels), parsed.GetRequiredValue(dataDirectory), parsed.GetValue(seed), console));
+        command.SetAction(parsed => Run(parsed.GetValue(levels), parsed.GetRequiredValue(dataDirectory), parsed.GetValue(seed), parsed.GetValue(maxed), console));
         return command;
     }
 
-    private static int Run(int levels, string dataDirectory, int seed, ToolConsole console)
+    private static int Run(int levels, string dataDirectory, int seed, bool maxed, ToolConsole console)
     {
         if (!DataFolder.TryPrepare(dataDirectory, out string problem))
             throw new ToolUsageException($"--data-dir {dataDirectory} {problem}.");
         using var host = new GameHost(new GameHostOptions { DataDirectory = dataDirectory, Seed = seed, EchoLog = false });
         GameBoot.Configure(host);
-        var player = new Autoplayer(host, seed);
+        var player = new Autoplayer(host, seed, maxed);
         try
         {
             for (int i = 0; i < levels; i++) console.Out.WriteLine(ToJson(player.PlayLevel()));

@@ -22,9 +22,9 @@ internal static class Letters
         Word("letter_b", "B", 5, Rgb.Hex(0x3878e0)),
         Word("letter_k", "K", 5, Rgb.Hex(0x48b848)),
         Word("letter_z", "Z", 5, Rgb.Hex(0xa858d8)),
-        Word("go", "GO!", 3, Rgb.Hex(0xf09828)),
-        Word("wow", "WOW", 3, Rgb.Hex(0x30b8c8)),
-        Word("bop", "BOP", 3, Rgb.Hex(0xe85898)),
+        Word("go", "GO", 3, Rgb.Hex(0xf09828)),
+        Word("wow", "WOW", 2, Rgb.Hex(0x30b8c8)),
+        Word("bop", "BOP", 2, Rgb.Hex(0xe85898)),
     ];
 
     /// <summary>The letters side by side, <paramref name="cell"/> pixels a grid cell, one pixel apart.</summary>

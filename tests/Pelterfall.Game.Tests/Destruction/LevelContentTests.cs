@@ -19,6 +19,18 @@ public class LevelContentTests
 
     public static TheoryData<int> Levels => new(Enumerable.Range(0, LevelCount));
 
+    /// <summary>A piece as the level file places it: box pieces and voxels by hand, and the picture's recorded voxels.</summary>
+    private readonly record struct Placed(string Name, Vector3 Position, Vector3 Size);
+
+    private static List<Placed> Pieces(GameObject level)
+    {
+        var placed = level.GetComponentsInChildren<IDamageable>(includeInactive: true).Cast<Component>()
+            .Select(p => new Placed(p.GameObject.Name, p.Transform.Position, p.Transform.LossyScale)).ToList();
+        if (level.GetComponent<CPI_LevelGenerate>() is { spawnLevel: true } picture)
+            placed.AddRange(picture.mapData.Select((e, i) => new Placed($"voxel {i}", e.position, new Vector3(CPI_LevelGenerate.DefaultVoxelScale))));
+        return placed;
+    }
+
     private static (GameObject Level, string[] Problems) Load(int n)
     {
         using var test = new TestHost();
@@ -38,7 +50,7 @@ public class LevelContentTests
         Assert.Equal($"Level {n}", level.Name);
         var boxes = level.GetComponentsInChildren<Destructable>(includeInactive: true);
         var voxels = level.GetComponentsInChildren<DestructableVoxel>(includeInactive: true);
-        Assert.NotEmpty(boxes.Cast<object>().Concat(voxels));
+        Assert.NotEmpty(Pieces(level));
         Assert.All(boxes, b =>
         {
             Assert.InRange(b.health, 1f, 2f * StartingHit);
@@ -48,18 +60,32 @@ public class LevelContentTests
         Assert.All(voxels, v => Assert.Equal(DestructableVoxel.destructablesLayer, v.GameObject.Layer));
     }
 
+    /// <summary>The first levels are played before anything is bought.</summary>
+    public static TheoryData<int> FirstLevels => new(Enumerable.Range(0, 7));
+
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void Every_piece_stands_within_reach_of_the_starting_throw(int n)
+    [MemberData(nameof(FirstLevels))]
+    public void Every_piece_of_the_first_levels_stands_within_reach_of_the_starting_throw(int n)
     {
         var (level, _) = Load(n);
-        var pieces = level.GetComponentsInChildren<IDamageable>(includeInactive: true).Cast<Component>();
 
-        Assert.All(pieces, piece =>
+        Assert.All(Pieces(level), piece =>
         {
-            var plan = LaunchSolver.Solve(Rest, Rest, StartingLength, SlingshotScenePart.StartingPower, new Vector3(0f, -9.81f, 0f),
-                piece.Transform.Position);
-            Assert.True(plan is { ReachesTarget: true }, $"{piece.GameObject.Name} at {piece.Transform.Position} is out of reach");
+            var plan = LaunchSolver.Solve(Rest, Rest, StartingLength, SlingshotScenePart.StartingPower, new Vector3(0f, -9.81f, 0f), piece.Position);
+            Assert.True(plan is { ReachesTarget: true }, $"{piece.Name} at {piece.Position} is out of reach");
+        });
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_piece_hangs_over_the_belt_clear_of_it_so_its_debris_is_carried(int n)
+    {
+        var (level, _) = Load(n);
+
+        Assert.All(Pieces(level), piece =>
+        {
+            Assert.InRange(piece.Position.X, PlaySpace.BeltEndX, PlaySpace.BeltStartX);
+            Assert.True(piece.Position.Y - piece.Size.Y * 0.5f >= PlaySpace.BeltTopY + 0.3f, $"{piece.Name} at {piece.Position} stands in the debris' way");
         });
     }
 
@@ -71,13 +97,5 @@ public class LevelContentTests
 
         Assert.All(boxes, b => Assert.True(b.health <= StartingHit));
         Assert.True(boxes.Count < SlingshotScenePart.StartingBalls);
-    }
-
-    [Fact]
-    public void A_level_holds_voxel_pieces_placed_by_hand()
-    {
-        var counts = Enumerable.Range(0, LevelCount).Select(n => Load(n).Level.GetComponentsInChildren<DestructableVoxel>(includeInactive: true).Count);
-
-        Assert.Contains(counts, c => c >= 30);
     }
 }

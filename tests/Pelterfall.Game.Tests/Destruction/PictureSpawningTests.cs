@@ -122,36 +122,29 @@ public class PictureSpawningTests
     }
 
     [Fact]
-    public void A_picture_level_loaded_by_the_game_spawns_every_recorded_voxel_counts_them_and_can_be_won()
+    public void A_shipped_picture_level_loaded_by_the_game_finds_its_voxels_made_spawns_them_all_counts_them_and_can_be_won()
     {
         ContentTypes.Register();
         using var game = new GameSceneFixture(0);
-        var template = game.Host.CreateTemplate("Level 0");
-        template.Transform.Position = new Vector3(-1.2f, 0f, 0f);
-        var generator = template.AddComponent<CPI_LevelGenerate>();
-        generator.spawnLevel = true;
-        for (int row = 0; row < 6; row++)
-            for (int column = 0; column < 5; column++)
-                generator.mapData.Add(new ColorToPrefab
-                {
-                    color = Color.FromBytes((byte)(40 * row), (byte)(50 * column), 90),
-                    position = new Vector3(-1.2f + 0.095f * column, 1.4f + 0.095f * row, 0f),
-                    rotation = Quaternion.Identity,
-                });
-        string json = TemplateWriter.Write(template, game.Host.Log, indented: false);
-        game.WriteLevel(0, json);
+        game.WriteLevel(0, File.ReadAllText(Path.Combine(ContentLocator.Find(), "Levels", "Level 7.json")));
+        int recorded = game.Host.Resources.Load("Levels/Level 0")!.GetComponent<CPI_LevelGenerate>()!.mapData.Count;
+        Assert.True(recorded > 50, "level 7 is a picture level");
 
-        game.StartGameScene();
+        game.Host.Scenes.LoadNow(GameBoot.GameSceneIndex);
+        var pool = game.Find<PoolManager>().voxelsPool;
+        Assert.Equal(recorded, pool.AvailableCount);
+        game.Host.Frame();
+
         var level = game.Find<GameManager>().levelParent!;
         var voxels = level.GetComponentsInChildren<DestructableVoxel>();
         var pieces = game.Find<PiecesManager>();
         var play = game.Find<GamePlayManager>();
-
-        Assert.Equal(30, voxels.Count);
-        Assert.Equal(30, pieces.TotalPieces);
-        Assert.All(voxels, v => Assert.True(PoolManager.Instance!.voxelsPool.IsSpawned(v.GameObject)));
+        Assert.Equal(recorded, voxels.Count);
+        Assert.Equal(recorded, pieces.TotalPieces);
+        Assert.Equal(0, pool.AvailableCount);
+        Assert.All(voxels, v => Assert.True(pool.IsSpawned(v.GameObject)));
         Assert.Single(voxels.Select(v => v.GetComponent<MeshRenderer>()!.sharedMaterial).Distinct());
-        Assert.Equal(30, voxels.Select(v => v.GetComponent<MeshRenderer>()!.DrawColor).Distinct().Count());
+        Assert.True(voxels.Select(v => v.GetComponent<MeshRenderer>()!.DrawColor).Distinct().Count() > 1, "the picture lost its colours");
         Assert.Empty(level.GetComponent<CPI_LevelGenerate>()!.mapData);
 
         play.StartGame();

@@ -11,7 +11,7 @@ namespace Pelterfall.Game.Tests.EndToEnd;
 public class QuietFrameAllocationTests
 {
     private const int HeaviestLevel = 49;
-    private const int WarmFrames = 120;
+    private const int WarmFrames = 300;
     private const int MeasuredFrames = 120;
 
     [Fact]

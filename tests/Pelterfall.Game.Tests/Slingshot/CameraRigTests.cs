@@ -9,7 +9,7 @@ namespace Pelterfall.Game.Tests.SlingshotAndBalls;
 public class CameraRigTests
 {
     [Theory]
-    [InlineData(0.2f, 4.4f)]
+    [InlineData(0.2f, 3.5f)]
     [InlineData(1.5f, 4.995f)]
     [InlineData(1.8f, 5.994f)]
     [InlineData(3f, 6.5f)]
@@ -17,7 +17,7 @@ public class CameraRigTests
     {
         using var s = new SlingshotScene();
         var zoom = s.Rig.GetComponent<CamZoomWithSlingshot>()!;
-        Assert.Equal(4.4f, zoom.minCamDistance);
+        Assert.Equal(3.5f, zoom.minCamDistance);
         Assert.Equal(6.5f, zoom.maxCamDistance);
         s.Slingshot.slingshotState = SlingshotState.Pulling;
         s.Slingshot.fingerDown = true;

@@ -1,0 +1,64 @@
+using System.CommandLine;
+using System.Text;
+using Pelterfall.Engine.Content;
+using Pelterfall.Tools.Levels;
+
+namespace Pelterfall.Tools.Commands;
+
+/// <summary>The level set: builds content/Levels from the level descriptions.</summary>
+public sealed class LevelsCommand : IToolCommand
+{
+    public Command Build(ToolConsole console)
+    {
+        var content = new Option<DirectoryInfo>("--content") { Description = "the content folder to read pictures from and write into (default: the checkout's)", HelpName = "DIR" };
+        var build = new Command("build", "Builds every content/Levels/Level N.json from the level descriptions; prints path, boxes, voxels per level") { content };
+        build.SetAction(parsed => RunBuild(parsed.GetValue(content)?.FullName ?? ContentLocator.Find(), console));
+        var seeds = ToolOptions.WholeNumber("--seeds", "N", "tries per level, each with its own seed", minimum: 1);
+        seeds.DefaultValueFactory = _ => 5;
+        var jobs = ToolOptions.WholeNumber("--jobs", "N", "tries played at once, each in a process of its own", minimum: 1);
+        jobs.DefaultValueFactory = _ => 5;
+        var maxed = new Option<bool>("--maxed") { Description = "play every level with every upgrade bought to its limit" };
+        var first = ToolOptions.WholeNumber("--first", "PATH", "the first level to try", minimum: 0);
+        var last = ToolOptions.WholeNumber("--last", "PATH", "the last level to try", minimum: 0);
+        last.DefaultValueFactory = _ => LevelVerifier.LastPath;
+        var verify = new Command("verify", "Plays every level with the autoplayer, several seeds each, from the save a sensible player has on reaching it; "
+            + "prints path, pieces, voxels, wins, median throws and median coins per level, and how the run from a fresh folder went")
+        {
+            seeds, jobs, maxed, first, last, content,
+        };
+        verify.SetAction(parsed => RunVerify(parsed.GetValue(content)?.FullName ?? ContentLocator.Find(), parsed.GetValue(seeds), parsed.GetValue(jobs),
+            parsed.GetValue(maxed), parsed.GetValue(first), parsed.GetValue(last), console));
+        return new Command("levels", "The level set") { build, verify };
+    }
+
+    private static int RunVerify(string contentDirectory, int seeds, int jobs, bool maxed, int first, int last, ToolConsole console)
+    {
+        if (first > last) throw new ToolUsageException($"--first {first} comes after --last {last}");
+        var levels = LevelSet.Build(contentDirectory).Where(l => l.Path >= first && l.Path <= last).ToList();
+        var verifier = new LevelVerifier(seeds, jobs, maxed, console);
+        var rows = verifier.Run(levels);
+        console.Out.WriteLine(VerifyRow.Header);
+        foreach (var row in rows) console.Out.WriteLine(row.ToLine());
+        bool chainHolds = maxed || first > 0 || last < LevelVerifier.LastPath || verifier.Wrapped;
+        if (!maxed)
+        {
+            var plays = string.Join(' ', verifier.Chain.GroupBy(p => p.Path).Select(g => $"{g.Key}:{g.Count()}"));
+            console.Out.WriteLine($"fresh folder run: {verifier.Chain.Count} plays, {(verifier.Wrapped ? "path 0 to 50 and round to 0" : "did not come round to path 0")}; tries per path {plays}");
+        }
+        return rows.All(r => r.Holds) && chainHolds ? 0 : ToolsCommandLine.Failed;
+    }
+
+    private static int RunBuild(string contentDirectory, ToolConsole console)
+    {
+        Directory.CreateDirectory(Path.Combine(contentDirectory, LevelSet.Folder));
+        var levels = LevelSet.Read();
+        console.WithProgress("levels build", levels.Count, step =>
+            LevelSet.Build(contentDirectory, level =>
+            {
+                File.WriteAllText(LevelSet.PathOf(contentDirectory, level.Path), level.Json, new UTF8Encoding(false));
+                console.Out.WriteLine($"{level.Path}\t{level.Boxes}\t{level.Voxels}");
+                step($"Level {level.Path}");
+            }));
+        return 0;
+    }
+}
