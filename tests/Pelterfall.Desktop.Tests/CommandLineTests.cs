@@ -18,7 +18,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void GoodValuesAreRead()
+    public void Good_values_are_read()
     {
         string shot = Path.Combine(scratch, "shot.png");
         var (exit, options, _, error) = Read("--data-dir", scratch, "--width", "800", "--height", "600", "--seed", "-7",
@@ -33,7 +33,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void HelpListsEveryOptionAndTheKeys()
+    public void Help_lists_every_option_and_the_keys()
     {
         var (exit, _, output, _) = Read("--help");
         Assert.Equal(0, exit);
@@ -61,7 +61,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--seed", "--seed")]
     [InlineData("--no-such-option", "'--no-such-option'")]
     [InlineData("stray", "'stray'")]
-    public void EveryBadValueIsOneLineAndExitTwo(string joined, string expected)
+    public void Every_bad_value_is_one_line_and_exit_two(string joined, string expected)
     {
         var (exit, _, output, error) = Read(joined.Split('|'));
         Assert.Equal(DesktopCommandLine.BadUsage, exit);
@@ -82,7 +82,7 @@ public sealed class CommandLineTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnusableDataFolders))]
-    public void AnUnusableDataFolderIsOneLine(string folder, string expected)
+    public void An_unusable_data_folder_is_one_line(string folder, string expected)
     {
         File.WriteAllText(Path.Combine(scratch, "file"), "not a folder");
         string path = Path.IsPathRooted(folder) ? folder : Path.Combine(scratch, folder);
@@ -95,7 +95,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void AMissingDataFolderIsMadeAndLeftEmpty()
+    public void A_missing_data_folder_is_made_and_left_empty()
     {
         string path = Path.Combine(scratch, "new", "data");
         Assert.True(DesktopCommandLine.PrepareDataFolder(new DesktopOptions { DataDirectory = path }, TextWriter.Null, out string folder));

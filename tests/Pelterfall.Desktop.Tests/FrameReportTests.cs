@@ -8,7 +8,7 @@ public class FrameReportTests
     private static long Ticks(double ms) => (long)Math.Round(ms * Stopwatch.Frequency / 1000.0);
 
     [Fact]
-    public void EachFrameIsOneCsvRowWhoseTotalAddsItsParts()
+    public void Each_frame_is_one_csv_row_whose_total_adds_its_parts()
     {
         var report = new FrameReport();
         // 3 ms of frame of which 1 ms physics; 4 ms drawing; 2 ms swap; 120 bytes.
@@ -27,7 +27,7 @@ public class FrameReportTests
     }
 
     [Fact]
-    public void TheSummaryCountsFramesFromTheOneAskedOver16Point7Ms()
+    public void The_summary_counts_frames_from_the_one_asked_over_16_point_7_ms()
     {
         var report = new FrameReport();
         report.Add(new FrameCost(Ticks(200), 0, 0), 0, 0, 0); // a load frame before the level

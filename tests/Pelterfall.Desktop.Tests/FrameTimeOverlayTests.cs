@@ -5,7 +5,7 @@ namespace Pelterfall.Desktop.Tests;
 public class FrameTimeOverlayTests
 {
     [Fact]
-    public void TheFiguresCoverTheLastSecondOnly()
+    public void The_figures_cover_the_last_second_only()
     {
         var overlay = new FrameTimeOverlay();
         Assert.Equal((0.0, 0.0), overlay.Figures());
@@ -21,7 +21,7 @@ public class FrameTimeOverlayTests
     }
 
     [Fact]
-    public void OneSlowFrameAmongFewIsTheP99()
+    public void One_slow_frame_among_few_is_the_p_99()
     {
         var overlay = new FrameTimeOverlay();
         foreach (double ms in new[] { 16.0, 17.0, 40.0, 16.5 }) overlay.Record(1.0, ms);

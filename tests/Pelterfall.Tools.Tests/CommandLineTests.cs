@@ -17,7 +17,7 @@ public class CommandLineTests
 
     [Theory]
     [MemberData(nameof(BadUsage))]
-    public void BadUsageExitsTwoWithAMessageAndWritesNothingToStandardOutput(string why, string[] args, string message)
+    public void Bad_usage_exits_two_with_a_message_and_writes_nothing_to_standard_output(string why, string[] args, string message)
     {
         var (code, output, error) = ToolRun.Run(args);
         Assert.True(code == ToolsCommandLine.BadUsage, $"{why}: exit {code}");
@@ -50,7 +50,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void HelpListsEveryVerbAndExitsZero()
+    public void Help_lists_every_verb_and_exits_zero()
     {
         var (code, output, _) = ToolRun.Run(["--help"]);
         Assert.Equal(0, code);
@@ -58,7 +58,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void ProgressOffATerminalIsOneLineAStepOnTheErrorStreamAndNothingOnStandardOutput()
+    public void Progress_off_a_terminal_is_one_line_a_step_on_the_error_stream_and_nothing_on_standard_output()
     {
         var output = new StringWriter();
         var error = new StringWriter();

@@ -30,7 +30,7 @@ public class AudioSourceTests
     [InlineData(2f, 0.25f)]
     [InlineData(0.5f, 1f)]
     [InlineData(10f, 0.5f / AudioSource.MaximumPitch)]
-    public void WithoutADeviceASoundLastsItsLengthOverItsPitch(float pitch, float seconds)
+    public void Without_a_device_a_sound_lasts_its_length_over_its_pitch(float pitch, float seconds)
     {
         using var t = new TestHost();
         var source = Source(t.Host);
@@ -41,7 +41,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void SoundsRunInRealTimeWhateverTheTimeScale()
+    public void Sounds_run_in_real_time_whatever_the_time_scale()
     {
         using var t = new TestHost();
         t.Host.Time.TimeScale = 0f;
@@ -51,7 +51,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void ADelayedSoundCountsAsPlayingFromTheRequest()
+    public void A_delayed_sound_counts_as_playing_from_the_request()
     {
         using var t = new TestHost();
         var source = Source(t.Host);
@@ -62,7 +62,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void ChangingThePitchMidwayPlaysTheRestAtTheNewSpeed()
+    public void Changing_the_pitch_midway_plays_the_rest_at_the_new_speed()
     {
         using var t = new TestHost();
         var source = Source(t.Host);
@@ -74,7 +74,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void StopLoopAndSwitchingOffEndASound()
+    public void Stop_loop_and_switching_off_end_a_sound()
     {
         using var t = new TestHost();
         var source = Source(t.Host);
@@ -97,7 +97,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void PlayingAgainRestartsTheSound()
+    public void Playing_again_restarts_the_sound()
     {
         using var t = new TestHost();
         var source = Source(t.Host);
@@ -110,7 +110,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void ACopyOfASoundingObjectStartsSilent()
+    public void A_copy_of_a_sounding_object_starts_silent()
     {
         using var t = new TestHost();
         t.Host.Audio.DeviceAttached = true;
@@ -123,7 +123,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void ASourceWithoutAClipDoesNothing()
+    public void A_source_without_a_clip_does_nothing()
     {
         using var t = new TestHost();
         var source = Source(t.Host);
@@ -133,7 +133,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void WithADeviceASoundPlaysUntilTheDeviceEndsIt()
+    public void With_a_device_a_sound_plays_until_the_device_ends_it()
     {
         using var t = new TestHost();
         t.Host.Audio.DeviceAttached = true;
@@ -151,7 +151,7 @@ public class AudioSourceTests
     [InlineData(-1f, 0f)]
     [InlineData(0.4f, 0.4f)]
     [InlineData(3f, 1f)]
-    public void VolumeStaysWithinZeroAndOne(float set, float expected)
+    public void Volume_stays_within_zero_and_one(float set, float expected)
     {
         using var t = new TestHost();
         var source = Source(t.Host);

@@ -7,7 +7,7 @@ namespace Pelterfall.Engine.Tests.Audio;
 public class WavEncoderTests
 {
     [Fact]
-    public void TheWavFormIs16BitMonoPcm()
+    public void The_wav_form_is_16_bit_mono_pcm()
     {
         var clip = new AudioClip("three", [0f, 1f, -1f], 8000);
         var wav = WavEncoder.Encode(clip);

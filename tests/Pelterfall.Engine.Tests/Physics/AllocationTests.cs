@@ -27,7 +27,7 @@ public class AllocationTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void OnceWarmTheLayerAllocatesNothingPerStep(bool multithreaded)
+    public void Once_warm_the_layer_allocates_nothing_per_step(bool multithreaded)
     {
         using var k = new PhysicsKit();
         k.World.Threads = multithreaded ? PhysicsThreads.Many : PhysicsThreads.One;

@@ -7,7 +7,7 @@ namespace Pelterfall.Engine.Tests.Physics;
 public class ContactNoticeTests
 {
     [Fact]
-    public void SphereDroppedOnBoxBeginsOnceOnEachSideAtTheImpactSpeedAndEndsOnceWhenItBouncesOff()
+    public void Sphere_dropped_on_box_begins_once_on_each_side_at_the_impact_speed_and_ends_once_when_it_bounces_off()
     {
         using var k = new PhysicsKit();
         var floor = k.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), record: true);
@@ -73,7 +73,7 @@ public class ContactNoticeTests
     [Theory]
     [InlineData(1.0f, 0)]
     [InlineData(1.01f, 1)]
-    public void ARelativeSpeedOfExactlyOneIsNotAHitAndOnePointZeroOneIs(float speed, int hits)
+    public void A_relative_speed_of_exactly_one_is_not_a_hit_and_one_point_zero_one_is(float speed, int hits)
     {
         using var k = new PhysicsKit();
         k.Box("wall", new Vector3(1, 0, 0), new Vector3(0.5f, 2, 2));
@@ -89,7 +89,7 @@ public class ContactNoticeTests
     }
 
     [Fact]
-    public void OnlyComponentsThatOverrideTheCallbacksAndAreEnabledAreCalled()
+    public void Only_components_that_override_the_callbacks_and_are_enabled_are_called()
     {
         using var k = new PhysicsKit();
         var floor = k.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), record: true);
@@ -102,7 +102,7 @@ public class ContactNoticeTests
     }
 
     [Fact]
-    public void NoticesOfOneStepArriveInCreationOrderWhateverTheThreads()
+    public void Notices_of_one_step_arrive_in_creation_order_whatever_the_threads()
     {
         using var k = new PhysicsKit();
         k.World.Threads = PhysicsThreads.Many;
@@ -123,7 +123,7 @@ public class ContactNoticeTests
     }
 
     [Fact]
-    public void KinematicAndStaticBodiesNeverMakeContacts()
+    public void Kinematic_and_static_bodies_never_make_contacts()
     {
         using var k = new PhysicsKit();
         var floor = k.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), record: true);
@@ -144,7 +144,7 @@ public class ContactNoticeTests
     }
 
     [Fact]
-    public void AKinematicBodyMovedByItsTransformPushesADynamicBodyAndTellsIt()
+    public void A_kinematic_body_moved_by_its_transform_pushes_a_dynamic_body_and_tells_it()
     {
         using var k = new PhysicsKit();
         var paddle = k.DynamicBox("paddle", new Vector3(-1, 0, 0), 0.5f, record: true, gravity: false);
@@ -165,7 +165,7 @@ public class ContactNoticeTests
     }
 
     [Fact]
-    public void ContactsWithAMeshArePerBodyPairNotPerTriangle()
+    public void Contacts_with_a_mesh_are_per_body_pair_not_per_triangle()
     {
         using var k = new PhysicsKit();
         // A 6 × 6 grid of quads (72 triangles) as the ground.
@@ -192,7 +192,7 @@ public class ContactNoticeTests
     }
 
     [Fact]
-    public void LayersThatDoNotMeetPassThroughAndAPairEndsWhenItsLayersStopMeeting()
+    public void Layers_that_do_not_meet_pass_through_and_a_pair_ends_when_its_layers_stop_meeting()
     {
         using var k = new PhysicsKit();
         Assert.True(k.World.GetLayerCollision(6, 9));
@@ -223,7 +223,7 @@ public class ContactNoticeTests
     }
 
     [Fact]
-    public void AColliderOnAChildMovesWithItsBodyAndTellsBothObjects()
+    public void A_collider_on_a_child_moves_with_its_body_and_tells_both_objects()
     {
         using var k = new PhysicsKit();
         var floor = k.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), record: true);

@@ -10,7 +10,7 @@ public class PhysicsThreadsTests
     [InlineData(PhysicsThreads.ByBodyCount, PhysicsWorld.ManyThreadsFromAwakeBodies + 20, true)]
     [InlineData(PhysicsThreads.One, PhysicsWorld.ManyThreadsFromAwakeBodies + 20, false)]
     [InlineData(PhysicsThreads.Many, 20, true)]
-    public void AStepRunsOnManyThreadsOnlyWhenAskedOrWhenManyBodiesAreAwake(PhysicsThreads threads, int awake, bool many)
+    public void A_step_runs_on_many_threads_only_when_asked_or_when_many_bodies_are_awake(PhysicsThreads threads, int awake, bool many)
     {
         using var k = new PhysicsKit();
         k.World.Threads = threads;

@@ -6,7 +6,7 @@ namespace Pelterfall.Engine.Tests.Physics;
 public class PoolingTests
 {
     [Fact]
-    public void DespawnAndRespawnLeaveNoOldVelocityAndNoStaleContact()
+    public void Despawn_and_respawn_leave_no_old_velocity_and_no_stale_contact()
     {
         using var k = new PhysicsKit();
         var belt = k.Box("belt", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 4), layer: 9, record: true);
@@ -44,7 +44,7 @@ public class PoolingTests
     }
 
     [Fact]
-    public void ABodyDespawnedInsideATriggerLeavesItAtOnceAndRespawnsOutside()
+    public void A_body_despawned_inside_a_trigger_leaves_it_at_once_and_respawns_outside()
     {
         using var k = new PhysicsKit();
         var volume = k.Box("belt trigger", Vector3.Zero, new Vector3(2, 1, 2), layer: 18, record: true, trigger: true);
@@ -65,7 +65,7 @@ public class PoolingTests
     }
 
     [Fact]
-    public void ABodyDespawnedByAContactCallbackGetsNoFurtherNoticesInThatDelivery()
+    public void A_body_despawned_by_a_contact_callback_gets_no_further_notices_in_that_delivery()
     {
         using var k = new PhysicsKit();
         var belt = k.Box("belt", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 4), layer: 9, record: true);
@@ -87,7 +87,7 @@ public class PoolingTests
     }
 
     [Fact]
-    public void ABodyDestroyedWhileTouchingEndsItsPairsForTheOtherSide()
+    public void A_body_destroyed_while_touching_ends_its_pairs_for_the_other_side()
     {
         using var k = new PhysicsKit();
         var floor = k.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), record: true);
@@ -105,7 +105,7 @@ public class PoolingTests
     }
 
     [Fact]
-    public void ADisabledColliderStopsTouchingAndComesBackWhenEnabled()
+    public void A_disabled_collider_stops_touching_and_comes_back_when_enabled()
     {
         using var k = new PhysicsKit();
         var floor = k.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), record: true);
@@ -125,7 +125,7 @@ public class PoolingTests
     }
 
     [Fact]
-    public void AClonedLiveObjectGetsItsOwnBody()
+    public void A_cloned_live_object_gets_its_own_body()
     {
         using var k = new PhysicsKit();
         var rb = k.DynamicBox("original", new Vector3(0, 5, 0), 0.2f, gravity: false);
@@ -140,7 +140,7 @@ public class PoolingTests
     }
 
     [Fact]
-    public void ARigidbodyAddedOrDestroyedAtRunTimeTakesOrLeavesTheCollidersOfItsObject()
+    public void A_rigidbody_added_or_destroyed_at_run_time_takes_or_leaves_the_colliders_of_its_object()
     {
         using var k = new PhysicsKit();
         var box = k.Box("box", new Vector3(0, 5, 0), new Vector3(0.5f, 0.5f, 0.5f));
@@ -166,7 +166,7 @@ public class PoolingTests
     }
 
     [Fact]
-    public void ReloadingTheSceneTakesEveryBodyOut()
+    public void Reloading_the_scene_takes_every_body_out()
     {
         using var k = new PhysicsKit();
         k.Host.Scenes.AddToBuild(new Pelterfall.Engine.Scene.SceneDefinition("level", scene =>

@@ -6,7 +6,7 @@ namespace Pelterfall.Engine.Tests.Physics;
 public class QueryTests
 {
     [Fact]
-    public void ARayOnATexturedQuadReturnsTheTextureCoordinatesAtTheHit()
+    public void A_ray_on_a_textured_quad_returns_the_texture_coordinates_at_the_hit()
     {
         using var k = new PhysicsKit();
         var quad = k.Host.CreateObject("picture");
@@ -35,7 +35,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void AMeshColliderWithoutAMeshOfItsOwnTakesTheShapeItsObjectDraws()
+    public void A_mesh_collider_without_a_mesh_of_its_own_takes_the_shape_its_object_draws()
     {
         using var k = new PhysicsKit();
         var cube = k.Host.CreateObject("cube");
@@ -54,7 +54,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void TheQuadsTransformAndScaleMoveTheTextureCoordinatesWithIt()
+    public void The_quads_transform_and_scale_move_the_texture_coordinates_with_it()
     {
         using var k = new PhysicsKit();
         var quad = k.Host.CreateObject("picture");
@@ -71,7 +71,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void RaysHonourTheLayerMaskMaxDistanceAndTriggersAndSkipTheShapeTheyStartIn()
+    public void Rays_honour_the_layer_mask_max_distance_and_triggers_and_skip_the_shape_they_start_in()
     {
         using var k = new PhysicsKit();
         k.Box("a", new Vector3(2, 0, 0), Vector3.One, layer: 3);
@@ -95,7 +95,7 @@ public class QueryTests
     [InlineData(0f)]
     [InlineData(-1f)]
     [InlineData(float.NaN)]
-    public void AnOverlapSphereWithoutARadiusFindsNothing(float radius)
+    public void An_overlap_sphere_without_a_radius_finds_nothing(float radius)
     {
         using var k = new PhysicsKit();
         k.Box("box", Vector3.Zero, new Vector3(1f), layer: 9);
@@ -107,7 +107,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void AnOverlapSphereWithTheMaskOfLayerNineFindsTheLayerNineBoxesWithinTheRadiusOnly()
+    public void An_overlap_sphere_with_the_mask_of_layer_nine_finds_the_layer_nine_boxes_within_the_radius_only()
     {
         using var k = new PhysicsKit();
         var expected = new List<string>();
@@ -137,7 +137,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void QueriesAllocateNothingOnceWarm()
+    public void Queries_allocate_nothing_once_warm()
     {
         using var k = new PhysicsKit();
         for (int i = 0; i < 50; i++) k.Box("b" + i, new Vector3(i * 0.1f, 0, 0), new Vector3(0.095f), layer: 9);

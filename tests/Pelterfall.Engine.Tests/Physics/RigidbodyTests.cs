@@ -6,7 +6,7 @@ namespace Pelterfall.Engine.Tests.Physics;
 public class RigidbodyTests
 {
     [Fact]
-    public void ADynamicBodyFallsAndItsPoseIsWrittenToTheTransform()
+    public void A_dynamic_body_falls_and_its_pose_is_written_to_the_transform()
     {
         using var k = new PhysicsKit();
         var rb = k.DynamicBox("cube", new Vector3(1, 5, 2), 0.2f);
@@ -19,7 +19,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void GravityIsSettableWorldWideAndPerBody()
+    public void Gravity_is_settable_world_wide_and_per_body()
     {
         using var k = new PhysicsKit();
         Assert.Equal(new Vector3(0, -9.81f, 0), k.World.Gravity);
@@ -32,7 +32,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void ABodyFrozenAlongZKeepsItsZUnderAnOffAxisImpulse()
+    public void A_body_frozen_along_z_keeps_its_z_under_an_off_axis_impulse()
     {
         using var k = new PhysicsKit();
         k.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
@@ -52,7 +52,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void SwitchingKinematicToDynamicToKinematicKeepsThePose()
+    public void Switching_kinematic_to_dynamic_to_kinematic_keeps_the_pose()
     {
         using var k = new PhysicsKit();
         var rb = k.DynamicBox("voxel", new Vector3(1, 2, 0.5f), 0.095f, gravity: false);
@@ -84,7 +84,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void ClearingMotionByGoingKinematicLeavesNoVelocityWhenDynamicAgain()
+    public void Clearing_motion_by_going_kinematic_leaves_no_velocity_when_dynamic_again()
     {
         using var k = new PhysicsKit();
         var rb = k.DynamicBox("debris", Vector3.Zero, 0.1f, gravity: false);
@@ -104,7 +104,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void TheExplosionImpulseFallsOffLinearlyWithDistanceAndStopsAtTheRadius()
+    public void The_explosion_impulse_falls_off_linearly_with_distance_and_stops_at_the_radius()
     {
         using var k = new PhysicsKit();
         var near = k.DynamicBox("near", new Vector3(0.5f, 0, 0), 0.1f, gravity: false);
@@ -123,7 +123,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void ForcesAreIgnoredByKinematicBodies()
+    public void Forces_are_ignored_by_kinematic_bodies()
     {
         using var k = new PhysicsKit();
         var rb = k.DynamicBox("k", Vector3.Zero, 0.1f, gravity: false);
@@ -136,7 +136,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void ForceModesChangeVelocityAsTheirNamesSay()
+    public void Force_modes_change_velocity_as_their_names_say()
     {
         using var k = new PhysicsKit();
         var rb = k.DynamicBox("m", Vector3.Zero, 0.1f, gravity: false);
@@ -151,7 +151,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void DragSlowsTheBodyDown()
+    public void Drag_slows_the_body_down()
     {
         using var k = new PhysicsKit();
         var rb = k.DynamicBox("d", Vector3.Zero, 0.1f, gravity: false);
@@ -165,7 +165,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void SettingPositionTeleportsBodyAndTransform()
+    public void Setting_position_teleports_body_and_transform()
     {
         using var k = new PhysicsKit();
         var rb = k.DynamicBox("t", Vector3.Zero, 0.1f, gravity: false);
@@ -179,7 +179,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void AColliderFollowsTheLossyScaleOfItsObject()
+    public void A_collider_follows_the_lossy_scale_of_its_object()
     {
         using var k = new PhysicsKit();
         var rb = k.Ball("ball", Vector3.Zero, 0.5f, record: false, gravity: false);
@@ -203,7 +203,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void AStaticColliderMovedByItsTransformIsFoundWhereItIs()
+    public void A_static_collider_moved_by_its_transform_is_found_where_it_is()
     {
         using var k = new PhysicsKit();
         var box = k.Box("box", Vector3.Zero, new Vector3(1, 1, 1));
@@ -215,7 +215,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void WithManyBodiesTheParallelPollAndWriteBackMissNothing()
+    public void With_many_bodies_the_parallel_poll_and_write_back_miss_nothing()
     {
         using var k = new PhysicsKit();
         k.World.Threads = PhysicsThreads.Many;

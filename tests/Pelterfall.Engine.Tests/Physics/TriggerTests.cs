@@ -6,7 +6,7 @@ namespace Pelterfall.Engine.Tests.Physics;
 public class TriggerTests
 {
     [Fact]
-    public void ADynamicCubeEnteringAndLeavingATriggerRaisesEnterAndExitOnceEachOnBothSides()
+    public void A_dynamic_cube_entering_and_leaving_a_trigger_raises_enter_and_exit_once_each_on_both_sides()
     {
         using var k = new PhysicsKit();
         var volume = k.Box("belt trigger", Vector3.Zero, new Vector3(1, 1, 1), layer: 18, record: true, trigger: true);
@@ -34,7 +34,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void ACubeRestingInsideATriggerStaysInsideWithoutNewNotices()
+    public void A_cube_resting_inside_a_trigger_stays_inside_without_new_notices()
     {
         using var k = new PhysicsKit();
         k.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
@@ -50,7 +50,7 @@ public class TriggerTests
     // Rule: triggers report dynamic bodies only. A kinematic body inside a trigger raises nothing; turning it
     // dynamic there enters it at the next step, turning it kinematic again leaves it.
     [Fact]
-    public void AKinematicBodyOverlappingATriggerRaisesNothingUntilItTurnsDynamic()
+    public void A_kinematic_body_overlapping_a_trigger_raises_nothing_until_it_turns_dynamic()
     {
         using var k = new PhysicsKit();
         var volume = k.Box("belt trigger", Vector3.Zero, new Vector3(2, 1, 2), layer: 18, record: true, trigger: true);
@@ -80,7 +80,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void TriggersFollowTheLayerMatrixAndIgnoreStaticColliders()
+    public void Triggers_follow_the_layer_matrix_and_ignore_static_colliders()
     {
         using var k = new PhysicsKit();
         k.World.SetLayerCollision(18, 6, false);
@@ -96,7 +96,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void ATriggerDisabledWithMembersInsideTellsTheMembersAndNotItself()
+    public void A_trigger_disabled_with_members_inside_tells_the_members_and_not_itself()
     {
         using var k = new PhysicsKit();
         var volume = k.Box("volume", Vector3.Zero, new Vector3(2, 2, 2), record: true, trigger: true);
@@ -115,7 +115,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void ATriggerMovedOntoASleepingBodyOrSwitchedOnAroundItFindsIt()
+    public void A_trigger_moved_onto_a_sleeping_body_or_switched_on_around_it_finds_it()
     {
         using var k = new PhysicsKit();
         k.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 4));
@@ -149,7 +149,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void ABodyLeavingATriggerWhileOthersSleepInsideLeavesAlone()
+    public void A_body_leaving_a_trigger_while_others_sleep_inside_leaves_alone()
     {
         using var k = new PhysicsKit();
         k.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 4));

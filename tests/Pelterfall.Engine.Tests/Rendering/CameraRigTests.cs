@@ -29,7 +29,7 @@ public class CameraRigTests
     }
 
     [Fact]
-    public void TheCameraStandsBehindTheTargetAlongTheRigsForward()
+    public void The_camera_stands_behind_the_target_along_the_rigs_forward()
     {
         using var t = new TestHost();
         var rig = Build(t);
@@ -46,7 +46,7 @@ public class CameraRigTests
     }
 
     [Fact]
-    public void AShakeOfACameraOnAMountShowsAndEndsWhereTheRigPutsIt()
+    public void A_shake_of_a_camera_on_a_mount_shows_and_ends_where_the_rig_puts_it()
     {
         using var t = new TestHost();
         var rig = Build(t);
@@ -69,7 +69,7 @@ public class CameraRigTests
     }
 
     [Fact]
-    public void AnImpulseShakesTheCameraAndDiesAway()
+    public void An_impulse_shakes_the_camera_and_dies_away()
     {
         using var t = new TestHost();
         var rig = Build(t);
@@ -94,7 +94,7 @@ public class CameraRigTests
     }
 
     [Fact]
-    public void ShakesInQuickSuccessionAreEachTheirOwn()
+    public void Shakes_in_quick_succession_are_each_their_own()
     {
         using var t = new TestHost();
         var rig = Build(t);
@@ -112,7 +112,7 @@ public class CameraRigTests
     }
 
     [Fact]
-    public void ARigThatIgnoresImpulsesStaysStill()
+    public void A_rig_that_ignores_impulses_stays_still()
     {
         using var t = new TestHost();
         var rig = Build(t);

@@ -29,7 +29,7 @@ public class CameraTests
 
     [Theory]
     [MemberData(nameof(Poses))]
-    public void ScreenAndWorldPointsRoundTrip(Vector3 position, Vector3 euler, Vector3 world)
+    public void Screen_and_world_points_round_trip(Vector3 position, Vector3 euler, Vector3 world)
     {
         using var t = new TestHost();
         var camera = MakeCamera(t, position, euler);
@@ -45,7 +45,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void TheScreenSpansTheVerticalFieldOfViewFromTheBottomLeft()
+    public void The_screen_spans_the_vertical_field_of_view_from_the_bottom_left()
     {
         using var t = new TestHost();
         // Looking down +z from the origin with a 90° vertical view: at depth 10 the top edge is y = 10.
@@ -63,7 +63,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void ARayStartsOnTheNearPlane()
+    public void A_ray_starts_on_the_near_plane()
     {
         using var t = new TestHost();
         var camera = MakeCamera(t, new Vector3(1, 2, 3), new Vector3(0, 90, 0));
@@ -74,7 +74,7 @@ public class CameraTests
 
     [Theory]
     [MemberData(nameof(Poses))]
-    public void TheDrawingMatrixAgreesWithTheScreenConversion(Vector3 position, Vector3 euler, Vector3 world)
+    public void The_drawing_matrix_agrees_with_the_screen_conversion(Vector3 position, Vector3 euler, Vector3 world)
     {
         using var t = new TestHost();
         var camera = MakeCamera(t, position, euler);

@@ -6,7 +6,7 @@ namespace Pelterfall.Engine.Tests.Rendering;
 public class LineAndTrailTests
 {
     [Fact]
-    public void ALinesPointsResizeKeepingTheFirstOnes()
+    public void A_lines_points_resize_keeping_the_first_ones()
     {
         using var t = new TestHost();
         var line = t.Host.CreateObject("band").AddComponent<LineRenderer>();
@@ -23,7 +23,7 @@ public class LineAndTrailTests
     }
 
     [Fact]
-    public void LocalPointsFollowTheObjectAndWidthsRunAlongTheLine()
+    public void Local_points_follow_the_object_and_widths_run_along_the_line()
     {
         using var t = new TestHost();
         var line = t.Host.CreateObject("band").AddComponent<LineRenderer>();
@@ -39,7 +39,7 @@ public class LineAndTrailTests
     }
 
     [Fact]
-    public void ATrailLaysPointsWhileMovingAndTheyFade()
+    public void A_trail_lays_points_while_moving_and_they_fade()
     {
         using var t = new TestHost();
         var trail = t.Host.CreateObject("ball").AddComponent<TrailRenderer>();

@@ -6,7 +6,7 @@ namespace Pelterfall.Engine.Tests.Rendering;
 public class MaterialTests
 {
     [Fact]
-    public void TheOwnMaterialIsCopiedOnceAndLeavesTheSharedOneAlone()
+    public void The_own_material_is_copied_once_and_leaves_the_shared_one_alone()
     {
         using var t = new TestHost();
         var shared = new Material("stone") { color = Color.Gray };
@@ -33,7 +33,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void OneBlockGivesManyRenderersTheirOwnColours()
+    public void One_block_gives_many_renderers_their_own_colours()
     {
         using var t = new TestHost();
         var shared = new Material { color = Color.White };
@@ -60,7 +60,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void OverridesOfOtherNamesLeaveTheColourToTheMaterial()
+    public void Overrides_of_other_names_leave_the_colour_to_the_material()
     {
         using var t = new TestHost();
         var r = t.Host.CreateObject("r").AddComponent<MeshRenderer>();
@@ -78,7 +78,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void CopiesOfAnObjectKeepTheirOwnOverridesAndMakeTheirOwnMaterial()
+    public void Copies_of_an_object_keep_their_own_overrides_and_make_their_own_material()
     {
         using var t = new TestHost();
         var original = t.Host.CreateObject("original").AddComponent<MeshRenderer>();

@@ -16,7 +16,7 @@ public class MeshTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void BuiltInTrianglesFaceTheWayTheirNormalsPoint(string shape)
+    public void Built_in_triangles_face_the_way_their_normals_point(string shape)
     {
         var mesh = BuiltIn(shape);
         var v = mesh.vertices;
@@ -36,7 +36,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void BuiltInShapesHaveUnitSizeAndTheQuadFacesMinusZ()
+    public void Built_in_shapes_have_unit_size_and_the_quad_faces_minus_z()
     {
         foreach (var mesh in new[] { Mesh.Cube, Mesh.Sphere, Mesh.Quad })
         {
@@ -48,7 +48,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void BuiltInsAreSharedAndReadOnlyButCopiesCanBeEdited()
+    public void Built_ins_are_shared_and_read_only_but_copies_can_be_edited()
     {
         Assert.Throws<InvalidOperationException>(() => Mesh.Cube.uv = new Vector2[24]);
         Assert.Throws<InvalidOperationException>(() => Mesh.Quad.RecalculateNormals());
@@ -67,7 +67,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void ArraysGoInAndOutAsCopies()
+    public void Arrays_go_in_and_out_as_copies()
     {
         var mesh = Triangle();
         int version = mesh.Version;
@@ -94,7 +94,7 @@ public class MeshTests
 
     [Theory]
     [MemberData(nameof(BadEdits))]
-    public void InconsistentEditsAreRefused(string reason, Action<Mesh> edit)
+    public void Inconsistent_edits_are_refused(string reason, Action<Mesh> edit)
     {
         var mesh = Triangle();
         var e = Assert.Throws<ArgumentException>(() => edit(mesh));
@@ -103,7 +103,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void ResizingVerticesDropsPerVertexDataThatNoLongerFits()
+    public void Resizing_vertices_drops_per_vertex_data_that_no_longer_fits()
     {
         var mesh = Triangle();
         mesh.uv = [Vector2.Zero, Vector2.UnitX, Vector2.UnitY];
@@ -113,7 +113,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void RecalculatedNormalsPointWhereTheTrianglesFace()
+    public void Recalculated_normals_point_where_the_triangles_face()
     {
         var mesh = Triangle();
         mesh.RecalculateNormals();

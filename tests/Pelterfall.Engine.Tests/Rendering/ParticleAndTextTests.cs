@@ -6,7 +6,7 @@ namespace Pelterfall.Engine.Tests.Rendering;
 public class ParticleAndTextTests
 {
     [Fact]
-    public void ABurstFliesOutFallsAndIsGoneAfterItsLongestLife()
+    public void A_burst_flies_out_falls_and_is_gone_after_its_longest_life()
     {
         using var t = new TestHost();
         var burst = t.Host.CreateObject("spark").AddComponent<ParticleBurst>();
@@ -30,7 +30,7 @@ public class ParticleAndTextTests
     }
 
     [Fact]
-    public void ParticlesLeaveTheGamesRandomNumbersAlone()
+    public void Particles_leave_the_games_random_numbers_alone()
     {
         using var a = new TestHost(seed: 7);
         using var b = new TestHost(seed: 7);
@@ -41,7 +41,7 @@ public class ParticleAndTextTests
     }
 
     [Fact]
-    public void ABurstCanPlayOnItsFirstFrame()
+    public void A_burst_can_play_on_its_first_frame()
     {
         using var t = new TestHost();
         var burst = t.Host.CreateObject("spark").AddComponent<ParticleBurst>();
@@ -55,7 +55,7 @@ public class ParticleAndTextTests
     [InlineData(1.5f, 1f)]
     [InlineData(-1f, 0f)]
     [InlineData(float.NaN, 0f)]
-    public void TextAlphaStaysWithinZeroAndOneOverTheFaceColour(float alpha, float expected)
+    public void Text_alpha_stays_within_zero_and_one_over_the_face_colour(float alpha, float expected)
     {
         using var t = new TestHost();
         var text = t.Host.CreateObject("reward").AddComponent<WorldText>();

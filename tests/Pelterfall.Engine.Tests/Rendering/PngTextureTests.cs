@@ -41,7 +41,7 @@ public class PngTextureTests
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void DecodesEveryColourTypeToRgba(string kind, string base64, string expectedRgba)
+    public void Decodes_every_colour_type_to_rgba(string kind, string base64, string expectedRgba)
     {
         var texture = Texture2D.FromPng(Convert.FromBase64String(base64));
         Assert.Equal((5, 4), (texture.width, texture.height));
@@ -50,7 +50,7 @@ public class PngTextureTests
     }
 
     [Fact]
-    public void TextureRowsCountFromTheBottom()
+    public void Texture_rows_count_from_the_bottom()
     {
         var (_, base64, _) = FirstFile();
         var texture = Texture2D.FromPng(Convert.FromBase64String(base64));
@@ -79,7 +79,7 @@ public class PngTextureTests
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
-    public void RefusesBrokenFilesWithAReason(string reason, byte[] file)
+    public void Refuses_broken_files_with_a_reason(string reason, byte[] file)
     {
         var e = Assert.Throws<InvalidDataException>(() => Texture2D.FromPng(file));
         Assert.False(string.IsNullOrWhiteSpace(e.Message), reason);

@@ -13,7 +13,7 @@ public class RenderWorldTests
     }
 
     [Fact]
-    public void RenderersAreListedWhileActiveAndEnabled()
+    public void Renderers_are_listed_while_active_and_enabled()
     {
         using var t = new TestHost();
         var parent = t.Host.CreateObject("parent");
@@ -35,7 +35,7 @@ public class RenderWorldTests
     }
 
     [Fact]
-    public void TemplatesAreNeverListedButTheirCopiesAre()
+    public void Templates_are_never_listed_but_their_copies_are()
     {
         using var t = new TestHost();
         var template = t.Host.CreateTemplate("voxel");
@@ -47,7 +47,7 @@ public class RenderWorldTests
     }
 
     [Fact]
-    public void ACopyOfALiveRendererHasItsOwnPlaceInTheList()
+    public void A_copy_of_a_live_renderer_has_its_own_place_in_the_list()
     {
         using var t = new TestHost();
         var first = t.Host.CreateObject("first").AddComponent<MeshRenderer>();
@@ -63,7 +63,7 @@ public class RenderWorldTests
     }
 
     [Fact]
-    public void EachKindHasItsListAndTheFirstLiveCameraIsMain()
+    public void Each_kind_has_its_list_and_the_first_live_camera_is_main()
     {
         using var t = new TestHost();
         var obj = t.Host.CreateObject("effects");
@@ -83,7 +83,7 @@ public class RenderWorldTests
     }
 
     [Fact]
-    public void ASceneReloadEmptiesTheLists()
+    public void A_scene_reload_empties_the_lists()
     {
         using var t = new TestHost();
         t.Host.Scenes.AddToBuild(new SceneDefinition("level", scene =>

@@ -12,7 +12,7 @@ public class TextureTests
     [InlineData(float.NaN, 0)]
     [InlineData(0.5f / 255f, 0)] // half a step goes to the even neighbour 0
     [InlineData(1f / 255f, 1)]
-    public void ColoursAndTextureWritesRoundEachChannelToEightBits(float channel, int expected)
+    public void Colours_and_texture_writes_round_each_channel_to_eight_bits(float channel, int expected)
     {
         var colour = new Color(channel, channel, channel, channel);
         var texture = new Texture2D(2, 2);
@@ -24,7 +24,7 @@ public class TextureTests
     }
 
     [Fact]
-    public void ReadsOutsideThePictureClampToItsEdge()
+    public void Reads_outside_the_picture_clamp_to_its_edge()
     {
         var texture = new Texture2D(64, 64);
         texture.SetPixel(63, 32, Color.Red);
@@ -36,7 +36,7 @@ public class TextureTests
     }
 
     [Fact]
-    public void WritesOutsideThePictureAreRefusedAndWritesBumpTheVersion()
+    public void Writes_outside_the_picture_are_refused_and_writes_bump_the_version()
     {
         var texture = new Texture2D(3, 2);
         Assert.Throws<ArgumentOutOfRangeException>(() => texture.SetPixel(3, 0, Color.White));

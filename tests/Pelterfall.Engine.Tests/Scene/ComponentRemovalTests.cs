@@ -16,7 +16,7 @@ public class ComponentRemovalTests
     }
 
     [Fact]
-    public void ARemovalAtOnceIsDoneBeforeTheCallReturnsAndTheComponentHearsItsEnd()
+    public void A_removal_at_once_is_done_before_the_call_returns_and_the_component_hears_its_end()
     {
         using var t = new TestHost();
         var obj = t.Host.CreateObject("cube");
@@ -37,7 +37,7 @@ public class ComponentRemovalTests
     }
 
     [Fact]
-    public void AColliderRemovedAtOnceLeavesThePhysicsWorldAtOnce()
+    public void A_collider_removed_at_once_leaves_the_physics_world_at_once()
     {
         using var k = new PhysicsKit();
         var box = k.Box("box", Vector3.Zero, Vector3.One);
@@ -53,7 +53,7 @@ public class ComponentRemovalTests
     }
 
     [Fact]
-    public void AComponentOfATemplateIsRemovedWithoutCallbacks()
+    public void A_component_of_a_template_is_removed_without_callbacks()
     {
         using var t = new TestHost();
         var template = t.Host.CreateTemplate("voxel");

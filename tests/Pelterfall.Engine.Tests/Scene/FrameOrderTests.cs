@@ -42,7 +42,7 @@ public class FrameOrderTests
     private sealed class LateProbe : Probe { }
 
     [Fact]
-    public void TwoFramesFollowTheFrameOrder()
+    public void Two_frames_follow_the_frame_order()
     {
         using var t = new TestHost();
         var host = t.Host;
@@ -94,7 +94,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void SceneValuesAndBindingsExistBeforeAnyCreationCallback()
+    public void Scene_values_and_bindings_exist_before_any_creation_callback()
     {
         using var t = new TestHost();
         var host = t.Host;
@@ -120,7 +120,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void CreationCallbacksSeeTheWholeSceneInPlay()
+    public void Creation_callbacks_see_the_whole_scene_in_play()
     {
         using var t = new TestHost();
         Seeker? seeker = null;
@@ -136,7 +136,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void AnInactiveObjectIsCreatedOnItsFirstActivation()
+    public void An_inactive_object_is_created_on_its_first_activation()
     {
         using var t = new TestHost();
         var host = t.Host;
@@ -163,7 +163,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void AnObjectMadeAtRunTimeIsCreatedAtOnceAndStartsBeforeItsNextFrame()
+    public void An_object_made_at_run_time_is_created_at_once_and_starts_before_its_next_frame()
     {
         using var t = new TestHost();
         var host = t.Host;

@@ -6,7 +6,7 @@ public class SceneLoadTests
 {
 
     [Fact]
-    public void AReloadReplacesTheSceneAndKeepsPersistentObjects()
+    public void A_reload_replaces_the_scene_and_keeps_persistent_objects()
     {
         using var t = new TestHost();
         var host = t.Host;
@@ -60,7 +60,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void LoadingAnUnknownSceneIndexFailsClearly()
+    public void Loading_an_unknown_scene_index_fails_clearly()
     {
         using var t = new TestHost();
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => t.Host.Scenes.LoadAsync(3));

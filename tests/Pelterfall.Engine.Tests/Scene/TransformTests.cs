@@ -9,7 +9,7 @@ public class TransformTests
         Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void ChildrenFollowARotatedScaledParent()
+    public void Children_follow_a_rotated_scaled_parent()
     {
         using var t = new TestHost();
         var parent = t.Host.CreateObject("p");
@@ -29,7 +29,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void ReparentingKeepsTheWorldPlacementUnlessAskedNotTo()
+    public void Reparenting_keeps_the_world_placement_unless_asked_not_to()
     {
         using var t = new TestHost();
         var a = t.Host.CreateObject("a");
@@ -57,7 +57,7 @@ public class TransformTests
     [InlineData(new[] { 0, 5 })]
     [InlineData(new[] { 5, 4, 3 })]
     [InlineData(new[] { 1, 3, 0, 2 })]
-    public void WhatStaysKeepsItsOrderWhenOthersLeave(int[] leaving)
+    public void What_stays_keeps_its_order_when_others_leave(int[] leaving)
     {
         using var t = new TestHost();
         var scene = t.Host.Scenes.ActiveScene;
@@ -87,7 +87,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void ChangingChildrenWhileWalkingThemIsRefused()
+    public void Changing_children_while_walking_them_is_refused()
     {
         using var t = new TestHost();
         var wall = t.Host.CreateObject("wall").Transform;
@@ -104,7 +104,7 @@ public class TransformTests
     [InlineData(30, 45, 60)]
     [InlineData(0, 270, 0)]
     [InlineData(350, 10, 180)]
-    public void EulerAnglesRoundTrip(float x, float y, float z)
+    public void Euler_angles_round_trip(float x, float y, float z)
     {
         var q = EulerMath.FromEuler(x, y, z);
         var back = EulerMath.FromEuler(EulerMath.ToEuler(q));
@@ -112,7 +112,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void EulerAnglesTurnAboutZThenXThenY()
+    public void Euler_angles_turn_about_z_then_x_then_y()
     {
         var q = EulerMath.FromEuler(90, 90, 0);
         // x first tips +z down to -y... then y turns it; up (+y) goes to +z then to +x.
@@ -120,7 +120,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void AnObjectCannotBeParentedUnderItsOwnChild()
+    public void An_object_cannot_be_parented_under_its_own_child()
     {
         using var t = new TestHost();
         var a = t.Host.CreateObject("a");

@@ -21,7 +21,7 @@ public class SequenceTests
     [InlineData(0.5f)]
     [InlineData(2f)]
     [InlineData(1.5f)]
-    public void AWaitEndsWithinOneFrameOfItsTime(float seconds)
+    public void A_wait_ends_within_one_frame_of_its_time(float seconds)
     {
         using var t = new TestHost();
         var r = t.Host.CreateObject("r").AddComponent<Runner>();
@@ -34,7 +34,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void DeactivatingTheObjectEndsItsSequences()
+    public void Deactivating_the_object_ends_its_sequences()
     {
         using var t = new TestHost();
         var r = t.Host.CreateObject("r").AddComponent<Runner>();
@@ -47,7 +47,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void ARepeatingTimerFollowsScaledTimeAndStopsAtTimeScaleZero()
+    public void A_repeating_timer_follows_scaled_time_and_stops_at_time_scale_zero()
     {
         using var t = new TestHost();
         var host = t.Host;
@@ -65,7 +65,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void ASequenceStartedWithNoWaitRunsToTheEndAtOnce()
+    public void A_sequence_started_with_no_wait_runs_to_the_end_at_once()
     {
         using var t = new TestHost();
         var r = t.Host.CreateObject("r").AddComponent<Runner>();

@@ -22,7 +22,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void AClickOnTheButtonFiresItAndAPressBesideItGoesToPlay()
+    public void A_click_on_the_button_fires_it_and_a_press_beside_it_goes_to_play()
     {
         var (ui, button, counts) = Scene();
         using var _ = ui;
@@ -42,7 +42,7 @@ public class ButtonTests
     [InlineData(false, true, 0)]
     [InlineData(true, false, 0)]
     [InlineData(true, true, 1)]
-    public void OnlyAReleaseOverAnInteractableButtonClicks(bool interactable, bool releaseOver, int clicks)
+    public void Only_a_release_over_an_interactable_button_clicks(bool interactable, bool releaseOver, int clicks)
     {
         var (ui, button, counts) = Scene();
         using var _ = ui;
@@ -59,7 +59,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void AGroupThatIsNotInteractableLocksTheButtonsBelowIt()
+    public void A_group_that_is_not_interactable_locks_the_buttons_below_it()
     {
         var (ui, button, counts) = Scene();
         using var _ = ui;
@@ -73,7 +73,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void TheGraphicShowsPressedAndDisabledLooks()
+    public void The_graphic_shows_pressed_and_disabled_looks()
     {
         var (ui, button, _) = Scene();
         using var __ = ui;

@@ -12,7 +12,7 @@ public class CanvasLayoutTests
     [InlineData(1280, 1024, 0.53333f, 2400f, 1920f)]
     // Taller than the reference: width decides, the canvas gains height.
     [InlineData(540, 1200, 0.5f, 1080f, 2400f)]
-    public void TheWholeReferenceScreenFitsAndTheCanvasCoversTheScreen(int width, int height, float scale, float canvasWidth, float canvasHeight)
+    public void The_whole_reference_screen_fits_and_the_canvas_covers_the_screen(int width, int height, float scale, float canvasWidth, float canvasHeight)
     {
         using var ui = new UiScene(width, height);
         Assert.Equal(scale, ui.Canvas.scaleFactor, 4);
@@ -44,7 +44,7 @@ public class CanvasLayoutTests
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void AnchorsPivotAndSizeGiveTheScreenRect(int width, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
+    public void Anchors_pivot_and_size_give_the_screen_rect(int width, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
         Vector2 position, Vector2 size, ScreenRect expected)
     {
         using var ui = new UiScene(width, width * 16 / 9);
@@ -55,7 +55,7 @@ public class CanvasLayoutTests
     [Theory]
     [InlineData(1080, 1f)]
     [InlineData(540, 0.5f)]
-    public void ChildrenLayOutInTheirParentsRect(int width, float scale)
+    public void Children_lay_out_in_their_parents_rect(int width, float scale)
     {
         using var ui = new UiScene(width, width * 16 / 9);
         var panel = ui.Element("panel", new Vector2(100, 0), new Vector2(400, 400));
@@ -69,7 +69,7 @@ public class CanvasLayoutTests
     }
 
     [Fact]
-    public void AnElementAnchoredToAnEdgeFollowsItWhenTheScreenChanges()
+    public void An_element_anchored_to_an_edge_follows_it_when_the_screen_changes()
     {
         using var ui = new UiScene();
         var badge = ui.Element("badge", new Vector2(-20, -20), new Vector2(100, 100), anchorMin: Vector2.One, anchorMax: Vector2.One, pivot: Vector2.One);
@@ -84,7 +84,7 @@ public class CanvasLayoutTests
     }
 
     [Fact]
-    public void MovingTheTransformMovesTheElementAndItsOffset()
+    public void Moving_the_transform_moves_the_element_and_its_offset()
     {
         using var ui = new UiScene(540, 960);
         var button = ui.Element("button", Vector2.Zero, new Vector2(100, 100));
@@ -99,7 +99,7 @@ public class CanvasLayoutTests
     }
 
     [Fact]
-    public void ReparentingKeepsTheOffsetAndASpawnKeepsItsWorldPlace()
+    public void Reparenting_keeps_the_offset_and_a_spawn_keeps_its_world_place()
     {
         using var ui = new UiScene();
         var panel = ui.Element("panel", new Vector2(-200, 0), new Vector2(400, 400));
@@ -118,7 +118,7 @@ public class CanvasLayoutTests
     }
 
     [Fact]
-    public void ScaleGrowsTheRectAboutItsPivot()
+    public void Scale_grows_the_rect_about_its_pivot()
     {
         using var ui = new UiScene();
         var rect = ui.Element("e", Vector2.Zero, new Vector2(200, 100), anchorMin: Vector2.Zero, anchorMax: Vector2.Zero, pivot: Vector2.Zero);

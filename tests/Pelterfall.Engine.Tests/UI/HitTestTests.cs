@@ -8,7 +8,7 @@ public class HitTestTests
     private static readonly Vector2 Size = new(300, 200);
 
     [Fact]
-    public void LaterSiblingsAndChildrenLieOnTop()
+    public void Later_siblings_and_children_lie_on_top()
     {
         using var ui = new UiScene();
         var first = ui.Button("first", Vector2.Zero, Size);
@@ -26,7 +26,7 @@ public class HitTestTests
     }
 
     [Fact]
-    public void AHigherSortingOrderIsOnTopWhateverTheOrderOfActivation()
+    public void A_higher_sorting_order_is_on_top_whatever_the_order_of_activation()
     {
         using var ui = new UiScene();
         var below = ui.Button("below", Vector2.Zero, Size);
@@ -47,7 +47,7 @@ public class HitTestTests
     [InlineData(Cover.ClickableLabel, "swallowed")]
     [InlineData(Cover.InactiveImage, "button")]
     [InlineData(Cover.GroupLettingThrough, "button")]
-    public void WhatLiesOverAButtonDecidesWhetherItGetsThePress(Cover cover, string expected)
+    public void What_lies_over_a_button_decides_whether_it_gets_the_press(Cover cover, string expected)
     {
         using var ui = new UiScene();
         var button = ui.Button("button", Vector2.Zero, Size);
@@ -69,7 +69,7 @@ public class HitTestTests
     }
 
     [Fact]
-    public void APressOnTheLabelOfAButtonGoesToTheButton()
+    public void A_press_on_the_label_of_a_button_goes_to_the_button()
     {
         using var ui = new UiScene();
         var button = ui.Button("button", Vector2.Zero, Size);
@@ -80,7 +80,7 @@ public class HitTestTests
     }
 
     [Fact]
-    public void NothingUnderThePointIsNoHit()
+    public void Nothing_under_the_point_is_no_hit()
     {
         using var ui = new UiScene();
         ui.Button("button", Vector2.Zero, Size);
@@ -88,7 +88,7 @@ public class HitTestTests
     }
 
     [Fact]
-    public void AnInactiveCanvasTakesNothing()
+    public void An_inactive_canvas_takes_nothing()
     {
         using var ui = new UiScene();
         var button = ui.Button("button", Vector2.Zero, Size);

@@ -7,7 +7,7 @@ namespace Pelterfall.Engine.Tests.UI;
 public class UiFactoryTests
 {
     [Fact]
-    public void BuiltWidgetsAreWiredToTheirParts()
+    public void Built_widgets_are_wired_to_their_parts()
     {
         using var ui = new UiScene();
         var host = ui.Host;

@@ -8,7 +8,7 @@ namespace Pelterfall.Engine.Tests.UI;
 public class UiTemplateTests
 {
     [Fact]
-    public void WidgetsKeepTheirLayoutAndValuesThroughATemplateFile()
+    public void Widgets_keep_their_layout_and_values_through_a_template_file()
     {
         ComponentRegistry.Register<RectTransform>();
         ComponentRegistry.Register<Image>();

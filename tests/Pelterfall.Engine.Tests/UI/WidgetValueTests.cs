@@ -12,7 +12,7 @@ public class WidgetValueTests
     [InlineData(0.25f, 0.25f)]
     [InlineData(1.5f, 1f)]
     [InlineData(float.NaN, 0f)]
-    public void FillAmountStaysWithinZeroAndOne(float set, float expected)
+    public void Fill_amount_stays_within_zero_and_one(float set, float expected)
     {
         using var ui = new UiScene();
         var image = ui.Element("bar", Vector2.Zero, new Vector2(100, 10)).GameObject.AddComponent<Image>();
@@ -28,7 +28,7 @@ public class WidgetValueTests
     [InlineData(5f, 5f, 7f, 5f, 0f)]
     [InlineData(10f, 0f, 4f, 4f, 0.6f)]
     [InlineData(0f, 10f, float.NaN, 0f, 0f)]
-    public void ASliderKeepsItsValueInItsRangeAndFillsToIt(float min, float max, float value, float kept, float fraction)
+    public void A_slider_keeps_its_value_in_its_range_and_fills_to_it(float min, float max, float value, float kept, float fraction)
     {
         using var ui = new UiScene();
         var slider = ui.Element("slider", Vector2.Zero, new Vector2(500, 40)).GameObject.AddComponent<Slider>();
@@ -45,7 +45,7 @@ public class WidgetValueTests
     }
 
     [Fact]
-    public void LoweringASlidersMaximumPullsItsValueDown()
+    public void Lowering_a_sliders_maximum_pulls_its_value_down()
     {
         using var ui = new UiScene();
         var slider = ui.Element("slider", Vector2.Zero, new Vector2(500, 40)).GameObject.AddComponent<Slider>();
@@ -56,7 +56,7 @@ public class WidgetValueTests
     }
 
     [Fact]
-    public void AScrollbarStaysWithinZeroAndOneAndSaysWhenItMoves()
+    public void A_scrollbar_stays_within_zero_and_one_and_says_when_it_moves()
     {
         using var ui = new UiScene();
         var bar = ui.Element("scrollbar", Vector2.Zero, new Vector2(1000, 40)).GameObject.AddComponent<Scrollbar>();
@@ -81,7 +81,7 @@ public class WidgetValueTests
     }
 
     [Fact]
-    public void AlphaFadesTheColourAndGroupsMultiplyIt()
+    public void Alpha_fades_the_colour_and_groups_multiply_it()
     {
         using var ui = new UiScene();
         var panel = ui.Element("panel", Vector2.Zero, new Vector2(100, 100));
@@ -99,7 +99,7 @@ public class WidgetValueTests
     }
 
     [Fact]
-    public void AFadeTweenDrivesAnImagesAlpha()
+    public void A_fade_tween_drives_an_images_alpha()
     {
         using var ui = new UiScene();
         var curtain = ui.Element("curtain", Vector2.Zero, new Vector2(100, 100)).GameObject.AddComponent<Image>();

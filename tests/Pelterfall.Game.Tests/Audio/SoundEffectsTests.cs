@@ -13,7 +13,7 @@ public class SoundEffectsTests
     [InlineData(SoundEffects.Pop)]
     [InlineData(SoundEffects.Stamp)]
     [InlineData(SoundEffects.Whoosh)]
-    public void EveryEffectIsAShortAudibleSoundThatEndsQuietly(string name)
+    public void Every_effect_is_a_short_audible_sound_that_ends_quietly(string name)
     {
         var clip = SoundEffects.Get(name);
         var samples = clip.Samples.ToArray();
@@ -26,7 +26,7 @@ public class SoundEffectsTests
     }
 
     [Fact]
-    public void AnUnknownNameSaysWhichNamesThereAre()
+    public void An_unknown_name_says_which_names_there_are()
     {
         var e = Assert.Throws<KeyNotFoundException>(() => SoundEffects.Get("kazoo"));
         Assert.Contains(SoundEffects.Coin, e.Message);

@@ -29,7 +29,7 @@ public class EndScreenTimelineTests
     }
 
     [Fact]
-    public void TheWinIsStagedOnItsTimeline()
+    public void The_win_is_staged_on_its_timeline()
     {
         using var game = new GameSceneFixture();
         game.StartGameScene();
@@ -59,7 +59,7 @@ public class EndScreenTimelineTests
     }
 
     [Fact]
-    public void TheLossIsStagedOnItsTimeline()
+    public void The_loss_is_staged_on_its_timeline()
     {
         using var game = new GameSceneFixture();
         game.StartGameScene();
@@ -96,7 +96,7 @@ public class EndScreenTimelineTests
     [Theory]
     [InlineData(0.5f, false)]
     [InlineData(1.5f, true)]
-    public void AWinBegunDuringTheLossTakesPrecedence(float lastPieceAfter, bool labelRefreshed)
+    public void A_win_begun_during_the_loss_takes_precedence(float lastPieceAfter, bool labelRefreshed)
     {
         using var game = new GameSceneFixture();
         game.StartGameScene();
@@ -126,7 +126,7 @@ public class EndScreenTimelineTests
     }
 
     [Fact]
-    public void RunningOutOfBallsDuringTheWinDoesNothing()
+    public void Running_out_of_balls_during_the_win_does_nothing()
     {
         using var game = new GameSceneFixture();
         game.StartGameScene();

@@ -8,7 +8,7 @@ public class LevelNumberTests
     [InlineData(null, null, 0, 0)]
     [InlineData(7, 50, 7, 50)]
     [InlineData(7, 51, 7, 0)]
-    public void TheStoredNumbersPickTheLevel(int? storedLevel, int? storedPath, int level, int path)
+    public void The_stored_numbers_pick_the_level(int? storedLevel, int? storedPath, int level, int path)
     {
         using var game = new GameSceneFixture(0, 50);
         if (storedLevel is int l) game.Host.Settings.SetInt("currentLevel", l);
@@ -29,7 +29,7 @@ public class LevelNumberTests
     [InlineData("currentLevel", "2147483647")]
     [InlineData("levelPathNumber", "-1")]
     [InlineData("levelPathNumber", "\"1\"")]
-    public void AStoredNumberThatIsNoLevelBecomesZeroWithOneLine(string key, string json)
+    public void A_stored_number_that_is_no_level_becomes_zero_with_one_line(string key, string json)
     {
         using var game = new GameSceneFixture(0, 1);
         File.WriteAllText(Path.Combine(game.DataDirectory, "settings.json"), $"{{ \"currentLevel\": 1, \"levelPathNumber\": 1, \"{key}\": {json} }}");
@@ -43,7 +43,7 @@ public class LevelNumberTests
     }
 
     [Fact]
-    public void AMissingLevelIsReportedAndTheFirstOneLoads()
+    public void A_missing_level_is_reported_and_the_first_one_loads()
     {
         using var game = new GameSceneFixture(0);
         game.Host.Settings.SetInt("levelPathNumber", 9);
@@ -53,7 +53,7 @@ public class LevelNumberTests
     }
 
     [Fact]
-    public void NextLevelTwiceStoresTheSameNumbersAndReloadsOnce()
+    public void Next_level_twice_stores_the_same_numbers_and_reloads_once()
     {
         using var game = new GameSceneFixture(0, 1, 2);
         game.Host.Settings.SetInt("currentLevel", 4);
@@ -71,7 +71,7 @@ public class LevelNumberTests
     }
 
     [Fact]
-    public void NextLevelThenLostGameReloadsOnceIntoTheNextLevel()
+    public void Next_level_then_lost_game_reloads_once_into_the_next_level()
     {
         using var game = new GameSceneFixture(0, 1);
         game.StartGameScene();
@@ -86,7 +86,7 @@ public class LevelNumberTests
     }
 
     [Fact]
-    public void CoinsPaidAfterTheEndOfLevelSaveSurviveTheReload()
+    public void Coins_paid_after_the_end_of_level_save_survive_the_reload()
     {
         using var game = new GameSceneFixture(0, 1);
         game.StartGameScene();
@@ -101,7 +101,7 @@ public class LevelNumberTests
     }
 
     [Fact]
-    public void WinningOnTheLastPathStoresItUnwrappedAndTheNextStartWraps()
+    public void Winning_on_the_last_path_stores_it_unwrapped_and_the_next_start_wraps()
     {
         using var game = new GameSceneFixture(0, 50);
         game.Host.Settings.SetInt("levelPathNumber", 50);

@@ -7,7 +7,7 @@ namespace Pelterfall.Game.Tests.Flow;
 public class LoadingBarTests
 {
     [Fact]
-    public void TheBarShowsTheLoadProgressOverNineTenths()
+    public void The_bar_shows_the_load_progress_over_nine_tenths()
     {
         using var test = new TestHost();
         var host = test.Host;

@@ -61,7 +61,7 @@ public class PauseMenuTests
     [Theory]
     [InlineData(Key.Escape)]
     [InlineData(Key.P)]
-    public void TheKeyStopsTheGameAndTheSameKeyGoesOnWhereItStopped(Key key)
+    public void The_key_stops_the_game_and_the_same_key_goes_on_where_it_stopped(Key key)
     {
         using var s = new PlayScene();
         Assert.True(s.Game.Find<GamePlayManager>().hasGameStarted);
@@ -108,7 +108,7 @@ public class PauseMenuTests
     }
 
     [Fact]
-    public void APullInProgressGoesBackToRestAndItsReleaseThrowsNothing()
+    public void A_pull_in_progress_goes_back_to_rest_and_its_release_throws_nothing()
     {
         using var s = new PlayScene();
         int balls = s.Supply.balls_current;
@@ -128,7 +128,7 @@ public class PauseMenuTests
     }
 
     [Fact]
-    public void TheWinDueAfterTheLastPieceWaitsOutThePauseAndComesOnceItIsOver()
+    public void The_win_due_after_the_last_piece_waits_out_the_pause_and_comes_once_it_is_over()
     {
         using var s = new PlayScene();
         var pieces = s.Game.Find<PiecesManager>();
@@ -152,7 +152,7 @@ public class PauseMenuTests
     [Theory]
     [InlineData("focus lost")]
     [InlineData("minimised")]
-    public void LeavingTheWindowOpensThePauseMenuAndComingBackKeepsIt(string how)
+    public void Leaving_the_window_opens_the_pause_menu_and_coming_back_keeps_it(string how)
     {
         using var s = new PlayScene();
         if (how == "focus lost") s.Game.Host.AppFocus(false);
@@ -176,7 +176,7 @@ public class PauseMenuTests
     [InlineData("won")]
     [InlineData("out of balls")]
     [InlineData("restarting")]
-    public void OnceTheLevelsEndHasBegunThePauseMenuStaysShut(string ending)
+    public void Once_the_levels_end_has_begun_the_pause_menu_stays_shut(string ending)
     {
         using var s = new PlayScene();
         switch (ending)
@@ -196,7 +196,7 @@ public class PauseMenuTests
     }
 
     [Fact]
-    public void RestartLevelReloadsTheSameLevelWithTimeRunning()
+    public void Restart_level_reloads_the_same_level_with_time_running()
     {
         using var s = new PlayScene();
         int loads = s.Game.GameSceneLoads;
@@ -212,7 +212,7 @@ public class PauseMenuTests
     }
 
     [Fact]
-    public void QuitSavesAndAsksTheAppToEnd()
+    public void Quit_saves_and_asks_the_app_to_end()
     {
         using var s = new PlayScene();
         s.Press(Key.Escape);
@@ -229,7 +229,7 @@ public class PauseMenuTests
     }
 
     [Fact]
-    public void SettingsOpenFromThePauseMenuAndEscGoesBackToIt()
+    public void Settings_open_from_the_pause_menu_and_esc_goes_back_to_it()
     {
         using var s = new PlayScene();
         s.Press(Key.Escape);

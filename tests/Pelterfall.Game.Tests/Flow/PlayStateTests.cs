@@ -7,7 +7,7 @@ public class PlayStateTests
     private static int Count(GameSceneFixture game, string line) => game.Host.Log.Count(line);
 
     [Fact]
-    public void TwoWinsWithinTheWinSequenceCountAndSaveTwiceButAnnounceOnce()
+    public void Two_wins_within_the_win_sequence_count_and_save_twice_but_announce_once()
     {
         using var game = new GameSceneFixture();
         game.StartGameScene();
@@ -33,7 +33,7 @@ public class PlayStateTests
     }
 
     [Fact]
-    public void ASecondLossChangesNothing()
+    public void A_second_loss_changes_nothing()
     {
         using var game = new GameSceneFixture();
         game.StartGameScene();
@@ -52,7 +52,7 @@ public class PlayStateTests
     }
 
     [Fact]
-    public void PiecesCountOnlyOncePlayHasStartedAndTheLastOneStartsTheWin()
+    public void Pieces_count_only_once_play_has_started_and_the_last_one_starts_the_win()
     {
         using var game = new GameSceneFixture();
         // A returning player sees the menu: play has not started. The marker level has no pieces of its own.

@@ -18,7 +18,7 @@ public sealed class PlayerSettingsTests : IDisposable
     private GameHost NewHost() => new(new GameHostOptions { DataDirectory = data, EchoLog = false });
 
     [Fact]
-    public void ChoicesComeBackFromTheSettingsFileAtTheNextStart()
+    public void Choices_come_back_from_the_settings_file_at_the_next_start()
     {
         using (var first = NewHost())
         {
@@ -44,7 +44,7 @@ public sealed class PlayerSettingsTests : IDisposable
     }
 
     [Fact]
-    public void ABadStoredValueCountsAsItsDefaultWithOneLogLine()
+    public void A_bad_stored_value_counts_as_its_default_with_one_log_line()
     {
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"),
@@ -69,7 +69,7 @@ public sealed class PlayerSettingsTests : IDisposable
     }
 
     [Fact]
-    public void ThePanelShowsAndChangesTheChoicesAndTheKeysFlipTheirSwitches()
+    public void The_panel_shows_and_changes_the_choices_and_the_keys_flip_their_switches()
     {
         using var game = new GameSceneFixture();
         game.StartGameScene();
@@ -115,7 +115,7 @@ public sealed class PlayerSettingsTests : IDisposable
     }
 
     [Fact]
-    public void TheLevelMenuOpensTheSettingsWithoutPausing()
+    public void The_level_menu_opens_the_settings_without_pausing()
     {
         using var game = new GameSceneFixture();
         game.Host.Scenes.LoadNow(GameBoot.GameSceneIndex);

@@ -23,7 +23,7 @@ public class InterfaceEffectTests
     }
 
     [Fact]
-    public void APulseSwitchedOffMidwayResumesFromTheScaleItHad()
+    public void A_pulse_switched_off_midway_resumes_from_the_scale_it_had()
     {
         using var test = new TestHost();
         On<ScaleTween>(test, out var obj);
@@ -43,7 +43,7 @@ public class InterfaceEffectTests
     }
 
     [Fact]
-    public void ATurnIsSteadyAboutTheLocalYAxis()
+    public void A_turn_is_steady_about_the_local_y_axis()
     {
         using var test = new TestHost();
         var rotate = On<RotateObject>(test, out var obj);
@@ -65,7 +65,7 @@ public class InterfaceEffectTests
     [InlineData(0.2f, 51)]
     [InlineData(1.4f, 255)]
     [InlineData(-0.3f, 0)]
-    public void ATextColourIsStoredInEightBitSteps(float channel, int steps)
+    public void A_text_colour_is_stored_in_eight_bit_steps(float channel, int steps)
     {
         using var test = new TestHost();
         var colour = On<TextColor>(test, out var obj);
@@ -75,7 +75,7 @@ public class InterfaceEffectTests
     }
 
     [Fact]
-    public void AFlashingTextShowsOnEveryOtherFrameStartingWithTheFirst()
+    public void A_flashing_text_shows_on_every_other_frame_starting_with_the_first()
     {
         using var test = new TestHost();
         var flash = On<SublminalFlash>(test, out var obj);
@@ -90,7 +90,7 @@ public class InterfaceEffectTests
     }
 
     [Fact]
-    public void AStillFlashTextStaysShown()
+    public void A_still_flash_text_stays_shown()
     {
         using var test = new TestHost();
         On<SublminalFlash>(test, out var obj);

@@ -12,7 +12,7 @@ public class MenuPanelTests
     }
 
     [Fact]
-    public void AFirstLaunchSkipsTheMenuAndStartsPlay()
+    public void A_first_launch_skips_the_menu_and_starts_play()
     {
         using var game = Start(finishedLevels: 0);
         var menu = game.Find<UI_Manager>();
@@ -26,7 +26,7 @@ public class MenuPanelTests
     [InlineData(2, false)]
     [InlineData(3, true)]
     [InlineData(7, true)]
-    public void TheSideButtonsComeAfterThreeFinishedLevels(int finished, bool shown)
+    public void The_side_buttons_come_after_three_finished_levels(int finished, bool shown)
     {
         using var game = Start(finished);
         var menu = game.Find<UI_Manager>();
@@ -37,7 +37,7 @@ public class MenuPanelTests
     }
 
     [Fact]
-    public void TheShopFromTheSkinsLeavesBothButtonsOutAndTheLevelPanelSlidesBothBack()
+    public void The_shop_from_the_skins_leaves_both_buttons_out_and_the_level_panel_slides_both_back()
     {
         using var game = Start(finishedLevels: 3);
         var menu = game.Find<UI_Manager>();
@@ -68,7 +68,7 @@ public class MenuPanelTests
     }
 
     [Fact]
-    public void ASideButtonSlidesOverAThirdOfASecond()
+    public void A_side_button_slides_over_a_third_of_a_second()
     {
         using var game = Start(finishedLevels: 3);
         var menu = game.Find<UI_Manager>();
@@ -84,7 +84,7 @@ public class MenuPanelTests
     }
 
     [Fact]
-    public void SixRightArrowsLeaveTheScrollbarAtOneAndLeftArrowsBringItBack()
+    public void Six_right_arrows_leave_the_scrollbar_at_one_and_left_arrows_bring_it_back()
     {
         using var game = Start(finishedLevels: 3);
         var menu = game.Find<UI_Manager>();
@@ -97,7 +97,7 @@ public class MenuPanelTests
     }
 
     [Fact]
-    public void PlayHidesTheWholeMenu()
+    public void Play_hides_the_whole_menu()
     {
         using var game = Start(finishedLevels: 3);
         var menu = game.Find<UI_Manager>();

@@ -5,7 +5,7 @@ namespace Pelterfall.Game.Tests.Shop;
 public class UpgradeShopTests
 {
     [Fact]
-    public void ThirtyTwoCoinsBuyTheFirstLengthLevel()
+    public void Thirty_two_coins_buy_the_first_length_level()
     {
         using var s = new ShopScene();
         s.Calc.playerCoins = 32;
@@ -20,7 +20,7 @@ public class UpgradeShopTests
     }
 
     [Fact]
-    public void TwoLengthLevelsGiveTheSamePowerBoughtOrRestored()
+    public void Two_length_levels_give_the_same_power_bought_or_restored()
     {
         using var s = new ShopScene();
         s.Calc.playerCoins = 1000;
@@ -38,7 +38,7 @@ public class UpgradeShopTests
     }
 
     [Fact]
-    public void PowerRaisesTheDamageFactorAndStopsAtABlastRadiusOfOne()
+    public void Power_raises_the_damage_factor_and_stops_at_a_blast_radius_of_one()
     {
         using var s = new ShopScene();
         s.Calc.playerCoins = new BigNumber(1, 9);
@@ -58,7 +58,7 @@ public class UpgradeShopTests
     }
 
     [Fact]
-    public void SizeReachesItsMaximumAfterTwentySixLevelsAndNeverGrowsPastIt()
+    public void Size_reaches_its_maximum_after_twenty_six_levels_and_never_grows_past_it()
     {
         using var s = new ShopScene();
         s.Calc.playerCoins = new BigNumber(1, 12);
@@ -77,7 +77,7 @@ public class UpgradeShopTests
     }
 
     [Fact]
-    public void TheFirstMultiplierLevelShowsTheBadge()
+    public void The_first_multiplier_level_shows_the_badge()
     {
         using var s = new ShopScene();
         Assert.False(s.Shop.piggyUI.GameObject.ActiveSelf);
@@ -92,7 +92,7 @@ public class UpgradeShopTests
     }
 
     [Fact]
-    public void TheMultiplierReadsInTheDevicesNumberFormat()
+    public void The_multiplier_reads_in_the_devices_number_format()
     {
         var before = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
@@ -108,7 +108,7 @@ public class UpgradeShopTests
     }
 
     [Fact]
-    public void AMaxBallsLevelRaisesTheMaximumWithoutBallsInHand()
+    public void A_max_balls_level_raises_the_maximum_without_balls_in_hand()
     {
         using var s = new ShopScene();
         int inHand = s.Supply.balls_current;
@@ -122,7 +122,7 @@ public class UpgradeShopTests
     }
 
     [Fact]
-    public void TheSavedLevelsAreAppliedOnceAScene()
+    public void The_saved_levels_are_applied_once_a_scene()
     {
         using var s = new ShopScene(calc =>
         {
@@ -148,7 +148,7 @@ public class UpgradeShopTests
     }
 
     [Fact]
-    public void BoughtBallsComeAtOnceAndAgainWhenTheLevelIsPlayedAgain()
+    public void Bought_balls_come_at_once_and_again_when_the_level_is_played_again()
     {
         using var s = new ShopScene();
         int start = s.Supply.balls_current;
@@ -173,7 +173,7 @@ public class UpgradeShopTests
 
     [Theory]
     [MemberData(nameof(Limits))]
-    public void LengthAndBallsShowMaxAndGreyOutAtTheirLimit(string upgrade, int levelsAtLimit)
+    public void Length_and_balls_show_max_and_grey_out_at_their_limit(string upgrade, int levelsAtLimit)
     {
         using var s = new ShopScene();
         s.Calc.playerCoins = new BigNumber(1, 15);
@@ -193,7 +193,7 @@ public class UpgradeShopTests
     }
 
     [Fact]
-    public void APurchaseWithoutEnoughCoinsChangesNothing()
+    public void A_purchase_without_enough_coins_changes_nothing()
     {
         using var s = new ShopScene();
         s.Calc.playerCoins = 4;
@@ -211,7 +211,7 @@ public class UpgradeShopTests
     [InlineData(0, 500, true)]
     [InlineData(30, 23000, true)]
     [InlineData(30, 22000, false)]
-    public void TheConveyorButtonFollowsTheWalletAtAnyLevel(int level, int coins, bool available)
+    public void The_conveyor_button_follows_the_wallet_at_any_level(int level, int coins, bool available)
     {
         using var s = new ShopScene(calc => calc.Level_Conveyor = level);
         s.Calc.playerCoins = coins;
@@ -221,7 +221,7 @@ public class UpgradeShopTests
     }
 
     [Fact]
-    public void AnUnaffordableBuyButtonIsGreyedAndAClickOnItBuysNothing()
+    public void An_unaffordable_buy_button_is_greyed_and_a_click_on_it_buys_nothing()
     {
         using var s = new ShopScene();
         s.Calc.playerCoins = 3;
@@ -239,7 +239,7 @@ public class UpgradeShopTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheExtraKeysFreezeThrowingAndCallForAFireBallOnlyForTesting(bool testingKeys)
+    public void The_extra_keys_freeze_throwing_and_call_for_a_fire_ball_only_for_testing(bool testingKeys)
     {
         using var s = new ShopScene(testingKeys: testingKeys);
         var extras = s.Game.Find<CPI_Upgrade>();
@@ -259,7 +259,7 @@ public class UpgradeShopTests
     }
 
     [Fact]
-    public void TheFreeUpgradeRaisesFourLevelsAndLeavesTheDamageFactor()
+    public void The_free_upgrade_raises_four_levels_and_leaves_the_damage_factor()
     {
         using var s = new ShopScene();
         float damage = s.Supply.damamge_power;

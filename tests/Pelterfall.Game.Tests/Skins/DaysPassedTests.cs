@@ -17,7 +17,7 @@ public class DaysPassedTests
     }
 
     [Fact]
-    public void TheDatesAreStoredInWholeSeconds()
+    public void The_dates_are_stored_in_whole_seconds()
     {
         using var test = new TestHost();
         var counter = Counter(test, FirstLaunch);
@@ -33,7 +33,7 @@ public class DaysPassedTests
     [InlineData("ar-SA")]
     [InlineData("fa-IR")]
     [InlineData("de-DE")]
-    public void AChangeOfTheSystemsLanguageReadsTheDatesBackUnchanged(string writtenIn)
+    public void A_change_of_the_systems_language_reads_the_dates_back_unchanged(string writtenIn)
     {
         var before = CultureInfo.CurrentCulture;
         using var test = new TestHost();
@@ -57,7 +57,7 @@ public class DaysPassedTests
     [InlineData("01.03.2026 09:30:15")]
     [InlineData("soon")]
     [InlineData("")]
-    public void AnOlderOrUnreadableFirstLaunchCountsAsMissing(string stored)
+    public void An_older_or_unreadable_first_launch_counts_as_missing(string stored)
     {
         using var test = new TestHost();
         test.Host.Settings.SetString(DaysPassed.DateInitializedKey, stored);
@@ -70,7 +70,7 @@ public class DaysPassedTests
     }
 
     [Fact]
-    public void PausingResumingAndQuittingStoreToday()
+    public void Pausing_resuming_and_quitting_store_today()
     {
         using var test = new TestHost();
         Counter(test, FirstLaunch);

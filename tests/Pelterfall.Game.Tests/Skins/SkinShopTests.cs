@@ -5,7 +5,7 @@ namespace Pelterfall.Game.Tests.Skins;
 public class SkinShopTests
 {
     [Fact]
-    public void EveryOtherSkinIsLockedAtFirstAndEachHasItsOwnPool()
+    public void Every_other_skin_is_locked_at_first_and_each_has_its_own_pool()
     {
         using var s = new SkinScene();
         var pools = s.Game.Find<PoolManager>().ballsPool;
@@ -22,7 +22,7 @@ public class SkinShopTests
     }
 
     [Fact]
-    public void EquippingWhileABallWaitsSwapsItWithoutUsingABall()
+    public void Equipping_while_a_ball_waits_swaps_it_without_using_a_ball()
     {
         using var s = new SkinScene();
         var pools = s.Game.Find<PoolManager>().ballsPool;
@@ -47,7 +47,7 @@ public class SkinShopTests
     [InlineData(0f, false, true)]
     [InlineData(0.4f, true, true)]
     [InlineData(1f, true, false)]
-    public void TheScrollHintsShowWhereThereIsMore(float value, bool left, bool right)
+    public void The_scroll_hints_show_where_there_is_more(float value, bool left, bool right)
     {
         using var s = new SkinScene();
         s.Game.Find<UI_Manager>().showSkinsUI();
@@ -61,7 +61,7 @@ public class SkinShopTests
     }
 
     [Fact]
-    public void AtTheHintThresholdTheHintsStayAsTheyWere()
+    public void At_the_hint_threshold_the_hints_stay_as_they_were()
     {
         using var s = new SkinScene();
         s.Game.Find<UI_Manager>().showSkinsUI();
@@ -77,7 +77,7 @@ public class SkinShopTests
     }
 
     [Fact]
-    public void ARightArrowClickScrollsTheCards()
+    public void A_right_arrow_click_scrolls_the_cards()
     {
         using var s = new SkinScene();
         var menu = s.Game.Find<UI_Manager>();
@@ -93,7 +93,7 @@ public class SkinShopTests
     }
 
     [Fact]
-    public void SkinsAndCountersSurviveARestartThroughTheSaveFile()
+    public void Skins_and_counters_survive_a_restart_through_the_save_file()
     {
         using var s = new SkinScene();
         var skin = s.Buttons[3];
@@ -116,7 +116,7 @@ public class SkinShopTests
     }
 
     [Fact]
-    public void ALengthPurchaseCountsForTheLengthTaskAndAFailedOneDoesNot()
+    public void A_length_purchase_counts_for_the_length_task_and_a_failed_one_does_not()
     {
         using var s = new SkinScene();
         var shop = s.Game.Find<UpgradeManager>();
@@ -129,7 +129,7 @@ public class SkinShopTests
     }
 
     [Fact]
-    public void ACompletedLevelCountsBeforeItIsSaved()
+    public void A_completed_level_counts_before_it_is_saved()
     {
         using var s = new SkinScene();
         s.Game.Find<LevelComplete>().levelComplete();

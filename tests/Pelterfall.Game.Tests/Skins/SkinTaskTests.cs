@@ -5,7 +5,7 @@ public class SkinTaskTests
     [Theory]
     [InlineData(2.9, "PLAY FOR 2/3 DAYS", false)]
     [InlineData(3.0, "UNLOCKED", true)]
-    public void ADayTaskCountsWholeDaysAndUnlocksOnTheFullValue(double days, string text, bool unlocked)
+    public void A_day_task_counts_whole_days_and_unlocks_on_the_full_value(double days, string text, bool unlocked)
     {
         var start = new DateTime(2026, 3, 1, 9, 30, 0);
         using var s = new SkinScene(beforeFirstFrame: _ => { });
@@ -26,7 +26,7 @@ public class SkinTaskTests
     }
 
     [Fact]
-    public void AClockSetBackBeforeTheFirstLaunchGivesANegativeCount()
+    public void A_clock_set_back_before_the_first_launch_gives_a_negative_count()
     {
         using var s = new SkinScene();
         var counter = s.Game.Find<DaysPassed>();
@@ -36,7 +36,7 @@ public class SkinTaskTests
     }
 
     [Fact]
-    public void TheFirstLaunchStoresItsDateAtOnceSoTheFirstCountIsAboutZero()
+    public void The_first_launch_stores_its_date_at_once_so_the_first_count_is_about_zero()
     {
         using var s = new SkinScene(finishedLevels: 0);
         Assert.True(s.Game.Host.Settings.HasKey(DaysPassed.DateInitializedKey));
@@ -44,7 +44,7 @@ public class SkinTaskTests
     }
 
     [Fact]
-    public void AnEquippedLevelTaskLeavesUnlockedAlone()
+    public void An_equipped_level_task_leaves_unlocked_alone()
     {
         using var s = new SkinScene();
         var button = s.First<Skin_completeLevels>();
@@ -62,7 +62,7 @@ public class SkinTaskTests
     }
 
     [Fact]
-    public void AMoneySkinStaysUnlockedOnceTheCoinsAreSpent()
+    public void A_money_skin_stays_unlocked_once_the_coins_are_spent()
     {
         using var s = new SkinScene();
         var button = s.First<Skin_MakeMoney>();
@@ -79,7 +79,7 @@ public class SkinTaskTests
     }
 
     [Fact]
-    public void ALengthTaskChecksWhenTheSkinShopOpens()
+    public void A_length_task_checks_when_the_skin_shop_opens()
     {
         using var s = new SkinScene();
         var button = s.First<Skin_UpgradeLength>();
@@ -97,7 +97,7 @@ public class SkinTaskTests
     }
 
     [Fact]
-    public void AnUnlockedSkinShowsItsPopUpAtEveryCheckUntilItIsWorn()
+    public void An_unlocked_skin_shows_its_pop_up_at_every_check_until_it_is_worn()
     {
         using var s = new SkinScene();
         var button = s.First<Skin_completeLevels>();
