@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Pelterfall.Engine.Diagnostics;
@@ -41,6 +42,20 @@ public sealed class SettingsStore
     /// <summary>The integer under <paramref name="key"/>; the default when it is missing or holds a text.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+
+    /// <summary>
+    /// The integer under <paramref name="key"/> when it lies in [<paramref name="min"/>, <paramref name="max"/>];
+    /// the fallback when the key is missing, and also, with one log line, when it holds a text or a
+    /// number out of that range.
+    /// </summary>
+    public int GetIntWithin(string key, int min, int max, int fallback)
+    {
+        if (!values.TryGetValue(key, out var v)) return fallback;
+        if (v is int i && i >= min && i <= max) return i;
+        string held = v is string s ? $"\"{Shorten(s)}\"" : ((int)v).ToString(CultureInfo.InvariantCulture);
+        log.Line($"setting {key} holds {held}, not a value from {min} to {max}; using {fallback}");
+        return fallback;
+    }
 
     /// <summary>The text under <paramref name="key"/>; the default when it is missing or holds an integer.</summary>
     public string GetString(string key, string defaultValue = "") =>

@@ -93,21 +93,14 @@ public class GameManager : Component
 
     /// <summary>
     /// A stored level number: 0 when missing. Valid: a whole number in [0, int.MaxValue - 1], so the
-    /// next win's + 1 cannot overflow; anything else (a text, a negative) is replaced by 0, logged once.
+    /// next win's + 1 cannot overflow; anything else (a text, a negative) is logged once and replaced by 0.
     /// </summary>
     private int StoredLevel(string key)
     {
         var settings = Host.Settings;
-        if (!settings.HasKey(key)) return 0;
-        const int NotANumber = int.MinValue;
-        int value = settings.GetInt(key, NotANumber);
-        if (value >= 0 && value < int.MaxValue) return value;
-        string shown = value == NotANumber
-            ? $"\"{settings.GetString(key)}\""
-            : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Host.Log.Line($"stored {key} {shown} is not a level number; using 0");
-        settings.SetInt(key, 0);
-        return 0;
+        int level = settings.GetIntWithin(key, 0, int.MaxValue - 1, 0);
+        if (settings.HasKey(key)) settings.SetInt(key, level);
+        return level;
     }
 
     private void LoadLevel()

@@ -65,15 +65,5 @@ public sealed class PlayerSettings
     /// <summary>The loudness sounds are played at, 0 to 1: master × effects, or nothing when muted.</summary>
     public float EffectsLoudness => IsOn(Muted) ? 0f : Get(MasterVolume) / 100f * (Get(EffectsVolume) / 100f);
 
-    private int Read(PlayerSetting setting)
-    {
-        var store = host.Settings;
-        if (!store.HasKey(setting.Key)) return setting.Default;
-        // A text under the key reads as the sentinel, as does a number out of range.
-        int value = store.GetInt(setting.Key, int.MinValue);
-        if (value >= setting.Min && value <= setting.Max) return value;
-        string held = value == int.MinValue ? $"\"{store.GetString(setting.Key)}\"" : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        host.Log.Line($"setting {setting.Key} holds {held}, not a value from {setting.Min} to {setting.Max}; using {setting.Default}");
-        return setting.Default;
-    }
+    private int Read(PlayerSetting setting) => host.Settings.GetIntWithin(setting.Key, setting.Min, setting.Max, setting.Default);
 }

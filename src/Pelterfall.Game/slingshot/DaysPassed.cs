@@ -28,6 +28,8 @@ public class DaysPassed : Component
             startDate = stored;
             return;
         }
+        if (Host.Settings.HasKey(DateInitializedKey))
+            Host.Log.Line($"setting {DateInitializedKey} holds no date in the form {DateFormat}; the days are counted from now");
         // Read back from the stored text, so the start has the same whole seconds as every later day.
         Host.Settings.SetString(DateInitializedKey, DateText(Host.Clock.Now));
         TryReadDate(DateInitializedKey, out startDate);

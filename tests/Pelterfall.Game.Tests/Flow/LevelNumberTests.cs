@@ -38,7 +38,7 @@ public class LevelNumberTests
 
         var gm = restarted.Find<GameManager>();
         Assert.Equal(key == "currentLevel" ? (0, 1) : (1, 0), (gm.LevelNumber, gm.levelPathNumber));
-        Assert.Single(restarted.Host.Log.RecentLines, l => l.StartsWith($"stored {key} "));
+        Assert.Single(restarted.Host.Log.RecentLines, l => l.StartsWith($"setting {key} holds "));
         Assert.Equal(0, restarted.Host.Settings.GetInt(key, -1));
     }
 

@@ -33,10 +33,14 @@ public class DamagedFileCorpusTests
 
     static readonly Lazy<(byte[] Save, byte[] Settings)> Real = new(WriteRealFiles);
 
+    static readonly DateTime FirstLaunch = new(2026, 12, 20, 9, 30, 0);
+    static readonly DateTime TestClockNow = new(2026, 12, 25, 10, 0, 0);
+
     /// <summary>A save and settings file as the game writes them for a player four levels in.</summary>
     static (byte[] Save, byte[] Settings) WriteRealFiles()
     {
         using var game = new GameSceneFixture();
+        game.Host.Clock.Set(FirstLaunch);
         game.StartGameScene(finishedLevels: 4);
         var wallet = game.Find<UpgradeCalculate>();
         (wallet.playerCoins, wallet.Level_Length, wallet.Level_Conveyor, wallet.Level_Multiplier) = (new BigNumber(1.25, 5), 3, 2, 1);
@@ -177,6 +181,8 @@ public class DamagedFileCorpusTests
         }
         yield return ("a value of 200 kilobytes", Settings(settings, GameManager.CurrentLevelKey, JsonSerializer.Serialize(new string('9', 200_000))), Outcome.SetAside, null);
 
+        foreach (var value in new[] { "12345", "\"yesterday\"", "\"2026-13-45T99:00:00\"", "null" })
+            yield return ($"DateInitialized {value}", Settings(settings, DaysPassed.DateInitializedKey, value), Outcome.Defaulted, DaysPassed.DateInitializedKey);
         foreach (var value in new[] { "\"5\"", "-3", "2147483647", "99999999999", "4.5", "true", "null", "[4]", "{ \"level\": 4 }" })
         {
             yield return ($"currentLevel {value}", Settings(settings, GameManager.CurrentLevelKey, value), Outcome.Defaulted, GameManager.CurrentLevelKey);
@@ -210,7 +216,7 @@ public class DamagedFileCorpusTests
     }
 
     sealed record StartUpRun(List<string> Lines, Dictionary<string, byte[]> Aside, bool SaveLeft, int Level, int Path,
-        UpgradeCalculate.SaveData Wallet, bool NextSaveReadable, bool NextSettingsReadable, long AllocatedBytes);
+        UpgradeCalculate.SaveData Wallet, DateTime StartDate, bool NextSaveReadable, bool NextSettingsReadable, long AllocatedBytes);
 
     /// <summary>Starts the game over a fresh folder holding the two files, then saves once.</summary>
     static StartUpRun StartUp(byte[] save, byte[] settings)
@@ -222,6 +228,7 @@ public class DamagedFileCorpusTests
 
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
         using var game = new GameSceneFixture(folder);
+        game.Host.Clock.Set(TestClockNow);
         Assert.True(game.Host.RunUntil(() => game.GameSceneLoads == 1, 5f), "the game scene never came");
         game.Host.Frame();
         allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
@@ -245,7 +252,7 @@ public class DamagedFileCorpusTests
         {
             nextSettings = false;
         }
-        return new StartUpRun(lines, aside, saveLeft, manager.LevelNumber, manager.levelPathNumber, wallet, nextSave, nextSettings, allocated);
+        return new StartUpRun(lines, aside, saveLeft, manager.LevelNumber, manager.levelPathNumber, wallet, DaysPassed.startDate, nextSave, nextSettings, allocated);
     }
 
     static string? Check(Damage damage, StartUpRun run, HashSet<string> baseline)
@@ -290,14 +297,20 @@ public class DamagedFileCorpusTests
         }
         else if (damage.SettingsOutcome == Outcome.Defaulted)
         {
-            if ((damage.DefaultedKey == GameManager.CurrentLevelKey ? run.Level : run.Path) != 0) return $"{damage.DefaultedKey} was not defaulted";
-            if ((damage.DefaultedKey == GameManager.CurrentLevelKey ? run.Path : run.Level) == 0) return "the other level number was lost";
+            var expected = damage.DefaultedKey switch
+            {
+                GameManager.CurrentLevelKey => (0, 1),
+                GameManager.LevelPathNumberKey => (4, 0),
+                _ => (4, 1),
+            };
+            if ((run.Level, run.Path) != expected) return $"the settings gave level {run.Level}, path {run.Path}, not {expected}";
+            if (damage.DefaultedKey == DaysPassed.DateInitializedKey && run.StartDate != TestClockNow) return $"the first day is {run.StartDate}, not now";
             if (lines.Count(l => l.Contains(damage.DefaultedKey!)) != 1) return $"not one line about {damage.DefaultedKey}";
             expectedLines++;
         }
-        else if (damage.SettingsOutcome == Outcome.Kept && (run.Level, run.Path) != (4, 1))
+        else if (damage.SettingsOutcome == Outcome.Kept && ((run.Level, run.Path) != (4, 1) || run.StartDate != FirstLaunch))
         {
-            return $"the settings gave level {run.Level}, path {run.Path}";
+            return $"the settings gave level {run.Level}, path {run.Path}, first day {run.StartDate}";
         }
         else if (damage.SettingsOutcome == Outcome.Either && lines.Count == expectedLines + 1)
         {
