@@ -5,12 +5,16 @@ using Pelterfall.Engine.UI;
 
 /// <summary>
 /// The pause panel with its buttons and key list, and the settings panel it shares with the level
-/// menu, on a canvas between the HUD and the fade; a dimmed backdrop keeps presses off the level.
+/// menu, on a canvas above the HUD and the fade; a dimmed backdrop keeps presses off the level.
 /// </summary>
 internal static class PauseScenePart
 {
-    /// <summary>Between the HUD (0) and the fade and loading panel (10).</summary>
-    public const int CanvasOrder = 5;
+    /// <summary>
+    /// Above the fade and loading panel (10): a pause during the level's fade-in is seen and pressed
+    /// over the held curtain. No fade-out or loading is ever under an open pause, which shuts once a
+    /// level's end has begun. Below the pointer (100).
+    /// </summary>
+    public const int CanvasOrder = 20;
 
     static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     static readonly Color Plain = new(1f, 1f, 1f, 0.9f);

@@ -172,6 +172,29 @@ public class PauseMenuTests
         Assert.Equal(1f, s.Game.Host.Time.TimeScale);
     }
 
+    [Fact]
+    public void A_pause_during_the_fade_in_is_shown_above_the_curtain_and_its_buttons_take_presses()
+    {
+        using var game = new GameSceneFixture();
+        game.StartGameScene();
+        game.Host.RunSeconds(0.1f);
+        var curtain = game.Find<GameManager>().blackFade;
+        Assert.True(curtain.GameObject.ActiveInHierarchy);
+
+        game.Host.PressKey(Key.Escape);
+        game.Host.Frame();
+        var pause = game.Find<PauseMenu>();
+        Assert.True(pause.isPaused);
+        var resume = game.Host.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == "Resume");
+        game.Host.Click(resume.GetComponent<RectTransform>()!.GetScreenRect().Center);
+        game.Host.Frame();
+
+        Assert.False(pause.isPaused);
+        // The fade goes on from where it stopped and the level opens as usual.
+        game.Host.RunSeconds(1.5f);
+        Assert.False(curtain.GameObject.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData("won")]
     [InlineData("out of balls")]
