@@ -17,7 +17,7 @@ namespace Pelterfall.Bench;
 ///
 /// Scene: a wall of 64 × 48 kinematic voxels (edge 0.095, frozen along z once loose), 600 dynamic debris cubes
 /// (edge 0.1) falling onto a static belt with a trigger volume above it, and 5 balls thrown into the wall.
-/// A ball's hard contact with a layer-9 body frees every intact voxel within 0.5 of the contact point (the
+/// A ball's hard contact with a piece frees every intact voxel within 0.5 of the contact point (the
 /// game's blast): the voxel turns dynamic with an explosion impulse and falls onto the belt.
 ///
 /// Ours runs through scene objects and components: the voxels, debris, belt, trigger and balls all have
@@ -175,7 +175,7 @@ internal static class PhysicsBench
             if (!intact) return;
             intact = false;
             scene.Freed++;
-            GameObject.Layer = 8;
+            GameObject.Layer = Layers.Debris;
             rb.IsKinematic = false;
             var pos = Transform.Position;
             var u = scene.Layout.Blast[index];
@@ -191,8 +191,8 @@ internal static class PhysicsBench
         protected internal override void OnContactBegin(in Contact contact)
         {
             scene.Notices++;
-            if (contact.OtherLayer != 9 || !(contact.RelativeVelocity.Length() > 1f)) return;
-            Host.Physics.OverlapSphere(contact.Point, BlastRadius, 1 << 9, found);
+            if (contact.OtherLayer != Layers.Pieces || !(contact.RelativeVelocity.Length() > 1f)) return;
+            Host.Physics.OverlapSphere(contact.Point, BlastRadius, Layers.PiecesMask, found);
             for (int i = 0; i < found.Count; i++) found[i].GameObject.GetComponent<BenchVoxel>()?.Free();
         }
     }
@@ -206,19 +206,19 @@ internal static class PhysicsBench
         protected internal override void OnContactBegin(in Contact contact)
         {
             scene.Notices++;
-            if (contact.OtherLayer == 9 && contact.RelativeVelocity.Length() > 0.2f) sounds++;
+            if (contact.OtherLayer == Layers.Pieces && contact.RelativeVelocity.Length() > 0.2f) sounds++;
         }
 
         protected internal override void OnTriggerEnter(Collider other)
         {
             scene.Notices++;
-            if (other.GameObject.Layer == 18) onBelt = true;
+            if (other.GameObject.Layer == Layers.BeltTrigger) onBelt = true;
         }
 
         protected internal override void OnTriggerExit(Collider other)
         {
             scene.Notices++;
-            if (other.GameObject.Layer == 18) onBelt = false;
+            if (other.GameObject.Layer == Layers.BeltTrigger) onBelt = false;
         }
     }
 
@@ -230,13 +230,13 @@ internal static class PhysicsBench
         protected internal override void OnContactBegin(in Contact contact)
         {
             scene.Notices++;
-            if (contact.OtherLayer == 8) touching++;
+            if (contact.OtherLayer == Layers.Debris) touching++;
         }
 
         protected internal override void OnContactEnd(in Contact contact)
         {
             scene.Notices++;
-            if (contact.OtherLayer == 8) touching--;
+            if (contact.OtherLayer == Layers.Debris) touching--;
         }
 
         protected internal override void OnTriggerEnter(Collider other) => scene.Notices++;
@@ -262,13 +262,13 @@ internal static class PhysicsBench
             host.Physics.Threads = multi ? PhysicsThreads.Many : PhysicsThreads.One;
 
             var belt = host.CreateObject("belt");
-            belt.Layer = 9;
+            belt.Layer = Layers.Pieces;
             belt.Transform.Position = layout.BeltCentre;
             belt.AddComponent<BoxCollider>().Size = layout.BeltSize;
             belt.AddComponent<BenchBelt>().scene = this;
 
             var trigger = host.CreateObject("belt trigger");
-            trigger.Layer = 18;
+            trigger.Layer = Layers.BeltTrigger;
             trigger.Transform.Position = layout.TriggerCentre;
             var tc = trigger.AddComponent<BoxCollider>();
             tc.Size = layout.TriggerSize;
@@ -278,7 +278,7 @@ internal static class PhysicsBench
             for (int i = 0; i < voxels.Length; i++)
             {
                 var obj = host.CreateObject("voxel");
-                obj.Layer = 9;
+                obj.Layer = Layers.Pieces;
                 obj.Transform.Position = layout.Voxels[i];
                 var rb = obj.AddComponent<Rigidbody>();
                 rb.IsKinematic = true;
@@ -293,7 +293,7 @@ internal static class PhysicsBench
             for (int i = 0; i < DebrisCount; i++)
             {
                 var obj = host.CreateObject("debris");
-                obj.Layer = 8;
+                obj.Layer = Layers.Debris;
                 obj.Transform.SetPositionAndRotation(layout.Debris[i], layout.DebrisTurn[i]);
                 var rb = obj.AddComponent<Rigidbody>();
                 obj.AddComponent<BoxCollider>().Size = new Vector3(DebrisEdge);
@@ -303,7 +303,7 @@ internal static class PhysicsBench
             for (int i = 0; i < BallCount; i++)
             {
                 var obj = host.CreateObject("ball");
-                obj.Layer = 6;
+                obj.Layer = Layers.Balls;
                 obj.Transform.Position = layout.BallStart[i];
                 var rb = obj.AddComponent<Rigidbody>();
                 obj.AddComponent<SphereCollider>().Radius = BallRadius;
@@ -324,7 +324,7 @@ internal static class PhysicsBench
                 var v = voxels[i];
                 var obj = v.GameObject;
                 obj.SetActive(false);
-                obj.Layer = 9;
+                obj.Layer = Layers.Pieces;
                 v.rb.IsKinematic = true;
                 v.intact = true;
                 obj.Transform.SetPositionAndRotation(Layout.Voxels[i], Quaternion.Identity);
