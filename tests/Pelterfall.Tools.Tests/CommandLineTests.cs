@@ -12,6 +12,7 @@ public class CommandLineTests
         { "option without its value", ["autoplay", "--data-dir", "unused", "--levels"], "--levels" },
         { "empty folder name", ["autoplay", "--levels", "1", "--data-dir", ""], "--data-dir needs a folder, not an empty text" },
         { "empty file name", ["assign-ids", "--level", " "], "--level needs a file, not an empty text" },
+        { "empty content folder", ["levels", "verify", "--content", ""], "--content needs a folder, not an empty text" },
         { "choice listed by the parser", ["prepare", "nothing", "--level", "unused", "--object", "x"], "'offsetPos'" },
     };
 

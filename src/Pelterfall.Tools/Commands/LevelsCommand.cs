@@ -10,9 +10,9 @@ public sealed class LevelsCommand : IToolCommand
 {
     public Command Build(ToolConsole console)
     {
-        var content = new Option<DirectoryInfo>("--content") { Description = "the content folder to read pictures from and write into (default: the checkout's)", HelpName = "DIR" };
+        var content = ToolOptions.PathOption("--content", "DIR", "the content folder to read pictures from and write into (default: the checkout's)", "a folder");
         var build = new Command("build", "Builds every content/Levels/Level N.json from the level descriptions; prints path, boxes, voxels per level") { content };
-        build.SetAction(parsed => RunBuild(parsed.GetValue(content)?.FullName ?? ContentLocator.Find(), console));
+        build.SetAction(parsed => RunBuild(parsed.GetValue(content) ?? ContentLocator.Find(), console));
         var seeds = ToolOptions.WholeNumber("--seeds", "N", "tries per level, each with its own seed", minimum: 1);
         seeds.DefaultValueFactory = _ => 5;
         var jobs = ToolOptions.WholeNumber("--jobs", "N", "tries played at once, each in a process of its own", minimum: 1);
@@ -26,7 +26,7 @@ public sealed class LevelsCommand : IToolCommand
         {
             seeds, jobs, maxed, first, last, content,
         };
-        verify.SetAction(parsed => RunVerify(parsed.GetValue(content)?.FullName ?? ContentLocator.Find(), parsed.GetValue(seeds), parsed.GetValue(jobs),
+        verify.SetAction(parsed => RunVerify(parsed.GetValue(content) ?? ContentLocator.Find(), parsed.GetValue(seeds), parsed.GetValue(jobs),
             parsed.GetValue(maxed), parsed.GetValue(first), parsed.GetValue(last), console));
         return new Command("levels", "The level set") { build, verify };
     }
