@@ -50,8 +50,11 @@ internal sealed class NativeWindow : IDisposable
         int usableHeight = (int)(screenHeight * UsableScreenHeight);
         if (screenWidth <= 0 || usableHeight <= 0 || (width <= screenWidth && height <= usableHeight)) return null;
         float scale = Math.Min(screenWidth / (float)width, usableHeight / (float)height);
-        return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+        return (Side(width * scale, screenWidth), Side(height * scale, usableHeight));
     }
+
+    // A very long, thin window keeps the smallest side the command line allows rather than its shape.
+    private static int Side(float scaled, int room) => Math.Min(room, Math.Max(DesktopCommandLine.MinimumWindowSide, (int)scaled));
 
     private static void FitScreen(int width, int height, EngineLog? log)
     {
