@@ -67,6 +67,7 @@ public sealed class PhysicsWorld : IDisposable
         // Swept contacts only where a step's travel could carry a small ball past a voxel; slower
         // contacts stay ordinary ones, with their usual notices.
         world = new World { Gravity = new JVector(0f, -9.81f, 0f), CcdVelocityThreshold = SweptSpeed };
+        world.DynamicTree.Filter = MayTouch;
         bodies = new BodyStore(this, world);
         sync = new TransformSync(this, world, bodies);
         notices = new NoticeQueue(host);
@@ -272,6 +273,21 @@ public sealed class PhysicsWorld : IDisposable
 
     private static bool WantsLive(Rigidbody rb) => rb.PhysicsActive && !rb.PhysicsDestroyed && rb.GameObject.ActiveInHierarchy;
 
+    /// <summary>
+    /// Which overlapping shapes the engine keeps as candidate pairs. Two bodies of which neither is dynamic never
+    /// touch, so their pairs are left out: a standing picture of thousands of voxels whose enlarged boxes overlap
+    /// their neighbours' would otherwise hold a hundred thousand pairs that every step walks through. A body that
+    /// turns dynamic has its shapes looked at again at once (<see cref="MotionChanged"/>), so its neighbours meet it.
+    /// </summary>
+    private static bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ReferenceEquals(ba, bb)) return false;
+        return ba == null || bb == null || ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
+    }
+
     private static MotionType DesiredMotion(PhysicsBody b) =>
         b.Owner == null ? MotionType.Static : b.Owner.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
 
@@ -451,6 +467,8 @@ public sealed class PhysicsWorld : IDisposable
             {
                 body.AffectedByGravity = b.Owner!.UseGravity;
                 UpdateMass(b);
+                // Its pairs with the kinematic and static bodies around it were left out until now.
+                foreach (var shape in body.Shapes) world.DynamicTree.Update(shape);
             }
             b.Driving = false;
         }
