@@ -145,9 +145,10 @@ public class UpgradeCalculate : Component, ISaveable
     };
 
     /// <summary>
-    /// Highest upgrade level a save may hold. Far above what the shop sells (length stops at 40,
-    /// power at 10, size at 26; the permanent upgrades' prices would add up to about 4 × 10^10
-    /// coins by then), and low enough that the price loop, one step per level, stays cheap.
+    /// Highest upgrade level a save may hold, and so the highest the shop sells. Far above what a
+    /// player reaches (length stops at 40, power at 10, size at 26, and the per-level prices are
+    /// infinite long before; the permanent upgrades' prices add up to about 4 × 10^10 coins by
+    /// then), and low enough that the price loop, one step per level, stays cheap.
     /// </summary>
     public const int MaxSavedLevel = 10_000;
 

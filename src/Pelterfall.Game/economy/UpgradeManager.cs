@@ -60,11 +60,12 @@ public class UpgradeManager : Component
 
     protected override void OnCreated() => SingleInstance.Claim(ref Instance, this);
 
-    // Purchases. Each checks only the wallet; the buttons' availability keeps a maxed upgrade from being bought.
+    // Purchases. Each checks the wallet, and that the new level is one a save may hold (at the highest
+    // such level the permanent upgrades show MAX); the buttons' availability keeps a maxed upgrade from being bought.
 
     public void ButtonPress_Length()
     {
-        if (!Pay(upgradeCalculate.Cost_Length)) return;
+        if (!Pay(upgradeCalculate.Cost_Length, upgradeCalculate.Level_Length)) return;
         upgradeCalculate.Level_Length++;
         currentLength = addLength * upgradeCalculate.Level_Length;
         slingshot_Power += slingshot_Power_ToAdd;
@@ -76,7 +77,7 @@ public class UpgradeManager : Component
 
     public void ButtonPress_Balls()
     {
-        if (!Pay(upgradeCalculate.Cost_Balls)) return;
+        if (!Pay(upgradeCalculate.Cost_Balls, upgradeCalculate.Level_Balls)) return;
         upgradeCalculate.updateMaxBallsAmount();
         slingshotManager.updateBallsAmount(ballsToAdd, (int)upgradeCalculate.MaxBallsAmount);
         upgradeCalculate.Level_Balls++;
@@ -86,7 +87,7 @@ public class UpgradeManager : Component
 
     public void ButtonPress_Power()
     {
-        if (!Pay(upgradeCalculate.Cost_Power)) return;
+        if (!Pay(upgradeCalculate.Cost_Power, upgradeCalculate.Level_Power)) return;
         upgradeCalculate.Level_Power++;
         slingshotManager.damamge_power = DamageFactor();
         blastRadius += radiusMultiplier;
@@ -96,7 +97,7 @@ public class UpgradeManager : Component
 
     public void ButtonPress_Size()
     {
-        if (!Pay(upgradeCalculate.Cost_Size)) return;
+        if (!Pay(upgradeCalculate.Cost_Size, upgradeCalculate.Level_Size)) return;
         upgradeCalculate.Level_Size++;
         currentSize = SizeAtLevel();
         slingshotManager.updateBallSize(currentSize);
@@ -106,7 +107,7 @@ public class UpgradeManager : Component
 
     public void ButtonPress_Conveyor()
     {
-        if (!Pay(upgradeCalculate.Cost_Conveyor)) return;
+        if (!Pay(upgradeCalculate.Cost_Conveyor, upgradeCalculate.Level_Conveyor)) return;
         upgradeCalculate.Level_Conveyor++;
         updateConveyorAtStart();
         upgradeCalculate.getStatValues();
@@ -115,7 +116,7 @@ public class UpgradeManager : Component
 
     public void ButtonPress_MaxBalls()
     {
-        if (!Pay(upgradeCalculate.Cost_MaxBalls)) return;
+        if (!Pay(upgradeCalculate.Cost_MaxBalls, upgradeCalculate.Level_MaxBalls)) return;
         upgradeCalculate.Level_MaxBalls++;
         updateMaxBallsAtStart();
         upgradeCalculate.getStatValues();
@@ -124,7 +125,7 @@ public class UpgradeManager : Component
 
     public void ButtonPress_Multiplier()
     {
-        if (!Pay(upgradeCalculate.Cost_Multiplier)) return;
+        if (!Pay(upgradeCalculate.Cost_Multiplier, upgradeCalculate.Level_Multiplier)) return;
         upgradeCalculate.Level_Multiplier++;
         updateMultiplierAtStart();
         upgradeCalculate.getStatValues();
@@ -211,11 +212,11 @@ public class UpgradeManager : Component
 
     public void update_SizeCost() => ShowPrice(SizeCostText, upgradeCalculate.Cost_Size, Button_Size, SizeAtMax());
 
-    public void update_ConveyorCost() => ShowPrice(ConveyorCostText, upgradeCalculate.Cost_Conveyor, Button_Conveyor, atMax: false);
+    public void update_ConveyorCost() => ShowPrice(ConveyorCostText, upgradeCalculate.Cost_Conveyor, Button_Conveyor, AtSaveLimit(upgradeCalculate.Level_Conveyor));
 
-    public void update_MaxBallsCost() => ShowPrice(MaxBallsCostText, upgradeCalculate.Cost_MaxBalls, Button_MaxBalls, atMax: false);
+    public void update_MaxBallsCost() => ShowPrice(MaxBallsCostText, upgradeCalculate.Cost_MaxBalls, Button_MaxBalls, AtSaveLimit(upgradeCalculate.Level_MaxBalls));
 
-    public void update_MultiplierCost() => ShowPrice(multiplierCostText, upgradeCalculate.Cost_Multiplier, Button_multiplier, atMax: false);
+    public void update_MultiplierCost() => ShowPrice(multiplierCostText, upgradeCalculate.Cost_Multiplier, Button_multiplier, AtSaveLimit(upgradeCalculate.Level_Multiplier));
 
     // Availability follows the wallet and the limits every frame; the labels only change at price refreshes.
 
@@ -238,11 +239,11 @@ public class UpgradeManager : Component
 
     public void checkSizeUpgradeAvailable() => Button_Size.interactable = CanAfford(upgradeCalculate.Cost_Size) && !SizeAtMax();
 
-    public void checkConveyorUpgradeAvailable() => Button_Conveyor.interactable = CanAfford(upgradeCalculate.Cost_Conveyor);
+    public void checkConveyorUpgradeAvailable() => Button_Conveyor.interactable = CanAfford(upgradeCalculate.Cost_Conveyor) && !AtSaveLimit(upgradeCalculate.Level_Conveyor);
 
-    public void checkMaxBallsUpgradeAvailable() => Button_MaxBalls.interactable = CanAfford(upgradeCalculate.Cost_MaxBalls);
+    public void checkMaxBallsUpgradeAvailable() => Button_MaxBalls.interactable = CanAfford(upgradeCalculate.Cost_MaxBalls) && !AtSaveLimit(upgradeCalculate.Level_MaxBalls);
 
-    public void checkMultiplierUpgradeAvailable() => Button_multiplier.interactable = CanAfford(upgradeCalculate.Cost_Multiplier);
+    public void checkMultiplierUpgradeAvailable() => Button_multiplier.interactable = CanAfford(upgradeCalculate.Cost_Multiplier) && !AtSaveLimit(upgradeCalculate.Level_Multiplier);
 
     /// <summary>A free level of length, power, size and conveyor at once, for trying things out.</summary>
     public void cpi_updateClick()
@@ -263,14 +264,17 @@ public class UpgradeManager : Component
         updateSizeAtStart();
     }
 
-    bool Pay(BigNumber cost)
+    bool Pay(BigNumber cost, int level)
     {
-        if (!CanAfford(cost)) return false;
+        if (AtSaveLimit(level) || !CanAfford(cost)) return false;
         upgradeCalculate.playerCoins -= cost;
         return true;
     }
 
     bool CanAfford(BigNumber cost) => upgradeCalculate.playerCoins >= cost;
+
+    // A level past this would make the save unreadable.
+    static bool AtSaveLimit(int level) => level >= UpgradeCalculate.MaxSavedLevel;
 
     float DamageFactor() => upgradeCalculate.Level_Power < 2 ? 1f : upgradeCalculate.Level_Power;
 

@@ -55,11 +55,14 @@ public class Ball_Skins : Component, ISaveable
         slingshotManager.spawnBall(poolManager.Fireball, true);
     }
 
-    public void add_ToLevelsCompleted() => levelsCompleted++;
+    // Both counters stop at the largest count rather than wrap to a negative one, which the save refuses.
+    public void add_ToLevelsCompleted() => levelsCompleted = SaturatingIncrement(levelsCompleted);
 
     public void add_playedForDays(double amount) => playedForDays = amount;
 
-    public void add_LengthUpgraded() => LengthUpgraded++;
+    public void add_LengthUpgraded() => LengthUpgraded = SaturatingIncrement(LengthUpgraded);
+
+    static int SaturatingIncrement(int count) => count < int.MaxValue ? count + 1 : count;
 
     /// <summary>The level, money and day tasks, each list in order; length tasks check themselves when shown.</summary>
     public void checkIfSkinsUnlocked()

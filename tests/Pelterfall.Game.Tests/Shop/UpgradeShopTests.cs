@@ -192,6 +192,46 @@ public class UpgradeShopTests
         Assert.False(button.interactable);
     }
 
+    // The per-level prices run out of single precision long before: length past level 900 costs infinitely much.
+    public static TheoryData<string> PermanentUpgrades => ["Conveyor", "MaxBalls", "Multiplier"];
+
+    [Theory]
+    [MemberData(nameof(PermanentUpgrades))]
+    public void No_level_is_sold_past_the_highest_a_save_holds_so_the_next_start_still_reads_the_save(string upgrade)
+    {
+        using var s = new ShopScene(calc => LevelOf(calc, upgrade) = UpgradeCalculate.MaxSavedLevel - 1);
+        var buy = typeof(UpgradeManager).GetMethod("ButtonPress_" + upgrade)!.CreateDelegate<Action>(s.Shop);
+        s.Calc.playerCoins = new BigNumber(1, 30);
+
+        buy();
+        var wallet = s.Calc.playerCoins;
+        buy();
+
+        Assert.Equal(UpgradeCalculate.MaxSavedLevel, LevelOf(s.Calc, upgrade));
+        Assert.Equal(wallet, s.Calc.playerCoins);
+        s.Game.Find<SavingLoadingTest>().SaveData();
+        s.Load();
+        Assert.Equal(UpgradeCalculate.MaxSavedLevel, LevelOf(s.Calc, upgrade));
+        var (label, button) = upgrade switch
+        {
+            "Conveyor" => (s.Shop.ConveyorCostText, s.Shop.Button_Conveyor),
+            "MaxBalls" => (s.Shop.MaxBallsCostText, s.Shop.Button_MaxBalls),
+            _ => (s.Shop.multiplierCostText, s.Shop.Button_multiplier),
+        };
+        Assert.Equal(UpgradeManager.MaxS, label.text);
+        Assert.False(button.interactable);
+    }
+
+    static ref int LevelOf(UpgradeCalculate calc, string upgrade)
+    {
+        switch (upgrade)
+        {
+            case "Conveyor": return ref calc.Level_Conveyor;
+            case "MaxBalls": return ref calc.Level_MaxBalls;
+            default: return ref calc.Level_Multiplier;
+        }
+    }
+
     [Fact]
     public void A_purchase_without_enough_coins_changes_nothing()
     {

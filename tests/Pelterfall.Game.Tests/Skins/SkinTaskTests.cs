@@ -116,4 +116,20 @@ public class SkinTaskTests
         Assert.False(button.popUpPanel.GameObject.ActiveSelf);
         Assert.Equal(button.skinNumber, s.Skins.skinNumber);
     }
+
+    [Fact]
+    public void Both_counters_stop_at_the_largest_count_so_the_next_start_still_reads_the_save()
+    {
+        using var s = new SkinScene(beforeFirstFrame: k => (k.Skins.levelsCompleted, k.Skins.LengthUpgraded) = (int.MaxValue - 1, int.MaxValue - 1));
+
+        for (int i = 0; i < 2; i++)
+        {
+            s.Skins.add_ToLevelsCompleted();
+            s.Skins.add_LengthUpgraded();
+        }
+        s.Game.Find<SavingLoadingTest>().SaveData();
+        s.Load();
+
+        Assert.Equal((int.MaxValue, int.MaxValue), (s.Skins.levelsCompleted, s.Skins.LengthUpgraded));
+    }
 }
