@@ -152,12 +152,7 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        var read = file.Read(MaxFileBytes);
-        if (read.Kind == StoredFileKind.Missing) return;
-        string? problem = read.Kind == StoredFileKind.Unusable ? read.Problem : Parse(read.Bytes);
-        if (problem == null) return;
-        values.Clear();
-        file.SetAsideUnreadable($"settings file {file.Path} could not be read ({problem.ReplaceLineEndings(" ")})", "starting with no settings");
+        if (!file.ReadOrSetAside(MaxFileBytes, Parse, $"settings file {file.Path}", "starting with no settings")) values.Clear();
     }
 
     /// <summary>Fills the values from the file's bytes; null when that worked, else why the file is unreadable.</summary>

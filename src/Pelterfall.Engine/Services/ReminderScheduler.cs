@@ -109,12 +109,7 @@ public sealed class ReminderScheduler : INotificationScheduler, IPolledService
 
     private void Load()
     {
-        var read = file.Read(MaxFileBytes);
-        if (read.Kind == StoredFileKind.Missing) return;
-        string? problem = read.Kind == StoredFileKind.Unusable ? read.Problem : Parse(read.Bytes);
-        if (problem == null) return;
-        pending.Clear();
-        file.SetAsideUnreadable($"reminders file {Path} could not be read ({problem.ReplaceLineEndings(" ")})", "no reminders pending");
+        if (!file.ReadOrSetAside(MaxFileBytes, Parse, $"reminders file {Path}", "no reminders pending")) pending.Clear();
     }
 
     /// <summary>Fills the pending list from the file's bytes; null when that worked, else why the file is unreadable.</summary>

@@ -107,13 +107,20 @@ public sealed class AtomicFile
     public string? SetAside(out string problem) => SetAside(Path, out problem);
 
     /// <summary>
-    /// Sets aside a file that could not be read, so the next write does not destroy it, and says so in one log line:
-    /// <paramref name="unreadable"/> names the file and why, <paramref name="then"/> what the game does without it.
+    /// Hands the file's bytes to <paramref name="parse"/>, which answers null when they make sense and else why not. A file
+    /// that cannot be read or parsed is set aside, so the next write does not destroy it, with one line naming it as
+    /// <paramref name="what"/> and saying what the game does without it (<paramref name="then"/>); then false.
     /// </summary>
-    public void SetAsideUnreadable(string unreadable, string then)
+    public bool ReadOrSetAside(int maxBytes, Func<byte[], string?> parse, string what, string then)
     {
-        if (SetAside(out string problem) is string aside) log.Line($"{unreadable}; set aside as {aside}, {then}");
-        else log.Line($"{unreadable} nor set aside ({problem}); {then}");
+        var read = Read(maxBytes);
+        if (read.Kind == StoredFileKind.Missing) return true;
+        string? problem = read.Kind == StoredFileKind.Unusable ? read.Problem : parse(read.Bytes);
+        if (problem == null) return true;
+        string unreadable = $"{what} could not be read ({problem.ReplaceLineEndings(" ")})";
+        if (SetAside(out string asideProblem) is string aside) log.Line($"{unreadable}; set aside as {aside}, {then}");
+        else log.Line($"{unreadable} nor set aside ({asideProblem}); {then}");
+        return false;
     }
 
     private string? SetAside(string path, out string problem)

@@ -43,17 +43,14 @@ internal sealed class SaveFileStore(AtomicFile file, EngineLog log)
 
     Dictionary<string, object> ReadFile()
     {
-        var read = file.Read(SaveFileFormat.MaxBytes);
-        if (read.Kind == StoredFileKind.Missing) return [];
-        string problem = read.Problem;
-        if (read.Kind == StoredFileKind.Read)
+        Dictionary<string, object>? root = null;
+        string? Decode(byte[] bytes)
         {
-            var root = SaveFileFormat.Read(read.Bytes, out problem);
-            if (root != null) return root;
+            root = SaveFileFormat.Read(bytes, out string problem);
+            return root != null ? null : problem;
         }
-        // The next save would overwrite it; keep it for whoever wants to look at what went wrong.
-        file.SetAsideUnreadable($"save file unreadable ({problem.ReplaceLineEndings(" ")})", "starting from an empty save");
-        return [];
+        // The next save would overwrite an unreadable file; it is kept for whoever wants to look at what went wrong.
+        return file.ReadOrSetAside(SaveFileFormat.MaxBytes, Decode, "save file", "starting from an empty save") ? root ?? [] : [];
     }
 
     // Entity maps are replaced whole by a save, never changed in place, so a shallow copy is enough.

@@ -272,7 +272,7 @@ public class DamagedFileCorpusTests
             if (run.SaveLeft) return "the save was not set aside";
             if (!run.Aside.Any(a => a.Key.StartsWith("save.") && a.Value.AsSpan().SequenceEqual(damage.Save))) return "the save set aside is not the damaged file";
             if (run.Wallet.playerCoins_s != BigNumber.Zero || run.Wallet.Level_Length_s != 0) return "a set-aside save was still played";
-            if (!lines.Any(l => l.StartsWith("save file unreadable"))) return "no line about the save";
+            if (!lines.Any(l => l.StartsWith("save file could not be read"))) return "no line about the save";
             expectedLines++;
             expectedAside++;
         }

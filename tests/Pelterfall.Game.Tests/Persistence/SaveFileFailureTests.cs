@@ -77,7 +77,7 @@ namespace Pelterfall.Game.Tests.Persistence
             Assert.Equal(BigNumber.Zero, scene.Wallet.playerCoins);
             Assert.False(File.Exists(SavePath));
             Assert.Equal(bad, File.ReadAllBytes(AsidePath));
-            Assert.Single(test.Host.Log.RecentLines, line => line.StartsWith("save file unreadable"));
+            Assert.Single(test.Host.Log.RecentLines, line => line.StartsWith("save file could not be read"));
 
             scene.Play();
             scene.Saver.SaveData();

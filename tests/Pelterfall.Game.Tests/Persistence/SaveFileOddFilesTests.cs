@@ -64,7 +64,7 @@ public class SaveFileOddFilesTests : IDisposable
 
         // In the save's place: one line, and the odd thing kept aside. A leftover temporary file
         // is cleared without a word, unless it is a folder, which is set aside.
-        var lines = game.Host.Log.RecentLines.Where(l => l.StartsWith("save file unreadable") || l.Contains("was a folder")).ToList();
+        var lines = game.Host.Log.RecentLines.Where(l => l.StartsWith("save file could not be read") || l.Contains("was a folder")).ToList();
         bool setAside = name == SavingLoadingTest.SaveFileName || kind == "folder";
         Assert.Equal(setAside ? 1 : 0, lines.Count);
         Assert.Equal(setAside ? 1 : 0, Directory.GetFileSystemEntries(folder, "save.*unreadable-*").Length);
