@@ -4,6 +4,7 @@ using Pelterfall.Engine.Scene;
 
 namespace Pelterfall.Engine.Tests.Physics;
 
+[Collection(AllocationCounting.Name)]
 public class AllocationTests
 {
     private sealed class Counter : Component

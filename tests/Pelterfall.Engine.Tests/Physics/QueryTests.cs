@@ -3,6 +3,7 @@ using Pelterfall.Engine.Physics;
 
 namespace Pelterfall.Engine.Tests.Physics;
 
+[Collection(AllocationCounting.Name)]
 public class QueryTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Pelterfall.Engine.Tweening;
 
 namespace Pelterfall.Engine.Tests.Tweening;
 
+[Collection(AllocationCounting.Name)]
 public class TweenTests : IDisposable
 {
     private const float Quarter = 0.25f;
