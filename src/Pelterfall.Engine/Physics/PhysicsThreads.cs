@@ -6,7 +6,7 @@ public enum PhysicsThreads
     /// <summary>One thread while few bodies are awake, the engine's worker threads once many are (the default).</summary>
     ByBodyCount,
 
-    /// <summary>Always the calling thread alone: steps are reproducible from the same inputs.</summary>
+    /// <summary>Always the calling thread alone (see <see cref="PhysicsWorld.Reproducible"/> for steps that repeat exactly).</summary>
     One,
 
     /// <summary>Always the engine's worker threads.</summary>

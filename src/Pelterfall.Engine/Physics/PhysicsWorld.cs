@@ -91,6 +91,17 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The threads a step runs on (notices stay in a fixed order either way).</summary>
     public PhysicsThreads Threads { get; set; } = PhysicsThreads.ByBodyCount;
 
+    /// <summary>
+    /// Steps that the same inputs repeat exactly, whatever <see cref="Threads"/> says: on the calling thread
+    /// alone, with the engine solving island by island in a fixed order. Its regular solver is faster but does
+    /// not repeat itself, not even on one thread.
+    /// </summary>
+    public bool Reproducible
+    {
+        get => world.SolveMode == SolveMode.Deterministic;
+        set => world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
+
     /// <summary>Whether the last step ran on the engine's worker threads.</summary>
     public bool LastStepOnManyThreads => manyThreads;
 
@@ -149,8 +160,8 @@ public sealed class PhysicsWorld : IDisposable
         }
         var p = Profile;
         long t0 = p != null ? Stopwatch.GetTimestamp() : 0;
-        manyThreads = Threads == PhysicsThreads.Many ||
-                      (Threads == PhysicsThreads.ByBodyCount && world.RigidBodies.ActiveCount >= ManyThreadsFromAwakeBodies);
+        manyThreads = !Reproducible && (Threads == PhysicsThreads.Many ||
+                      (Threads == PhysicsThreads.ByBodyCount && world.RigidBodies.ActiveCount >= ManyThreadsFromAwakeBodies));
         notices.CollectingStep = true;
         try
         {

@@ -31,7 +31,7 @@ public sealed class AutoplayCommand : IToolCommand
     {
         if (!DataFolder.TryPrepare(dataDirectory, out string problem))
             throw new ToolUsageException($"--data-dir {dataDirectory} {problem}.");
-        using var host = new GameHost(new GameHostOptions { DataDirectory = dataDirectory, Seed = seed, EchoLog = false });
+        using var host = ToolHost.Create(dataDirectory, seed);
         GameBoot.Configure(host);
         var player = new Autoplayer(host, seed, maxed);
         try

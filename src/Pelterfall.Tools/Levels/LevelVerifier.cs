@@ -94,7 +94,7 @@ internal sealed class LevelVerifier(int seeds, int jobs, bool maxed, ToolConsole
     private void RunChain(string work)
     {
         var folder = Directory.CreateDirectory(Path.Combine(work, "chain")).FullName;
-        using var host = new GameHost(new GameHostOptions { DataDirectory = folder, Seed = 1, EchoLog = false });
+        using var host = ToolHost.Create(folder, seed: 1);
         GameBoot.Configure(host);
         var player = new Autoplayer(host);
         var reached = new HashSet<int>();
@@ -145,7 +145,7 @@ internal sealed class LevelVerifier(int seeds, int jobs, bool maxed, ToolConsole
     {
         // A save that has finished a level, so the menu and the shop come up before play.
         var folder = Directory.CreateDirectory(Path.Combine(work, "first")).FullName;
-        using (var host = new GameHost(new GameHostOptions { DataDirectory = folder, Seed = 1, EchoLog = false }))
+        using (var host = ToolHost.Create(folder, seed: 1))
         {
             GameBoot.Configure(host);
             var player = new Autoplayer(host);
