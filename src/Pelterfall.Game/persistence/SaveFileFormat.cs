@@ -3,7 +3,8 @@ using Pelterfall.Engine.Serialization;
 /// <summary>
 /// What the save file may hold: entity id → component class name → that component's record, and
 /// nothing else. Reading never creates a type outside this list, and a file is only taken when it
-/// has the shape the game writes: at least one entity, no empty entity, every value in its range.
+/// has the shape the game writes: at least one entity, each under a GUID identifier, no empty
+/// entity, every value in its range.
 /// </summary>
 internal static class SaveFileFormat
 {
@@ -33,6 +34,13 @@ internal static class SaveFileFormat
         }
         foreach (var (entityId, entity) in result.Root)
         {
+            // Every entity's identifier is a GUID's lowercase text; anything else is a damaged one
+            // that no entity would find, and its progress would be silently left behind.
+            if (!IsIdentifier(entityId))
+            {
+                problem = $"entity '{Shorten(entityId)}' has no identifier of the game's form";
+                return null;
+            }
             var components = (Dictionary<string, object>)entity;
             if (components.Count == 0)
             {
@@ -56,6 +64,10 @@ internal static class SaveFileFormat
     }
 
     public static byte[] Encode(Dictionary<string, object> root) => NrbfMapWriter.ToBytes(root);
+
+    static bool IsIdentifier(string id) => Guid.TryParseExact(id, "D", out var guid) && guid.ToString() == id;
+
+    static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
 
     // Each component files the record type nested in its own class, so the key names the record's owner.
     static bool IsRecordOf(string component, object record) =>

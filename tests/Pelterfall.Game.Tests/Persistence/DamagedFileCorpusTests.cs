@@ -109,6 +109,19 @@ public class DamagedFileCorpusTests
             Level_Multiplier_s = UpgradeCalculate.MaxSavedLevel,
         }), Outcome.Kept);
 
+        foreach (var (name, rename) in new (string, Func<string, string>)[]
+        {
+            ("a letter outside hexadecimal", id => "u" + id[1..]),
+            ("capitals", id => id.ToUpperInvariant()),
+            ("no hyphens", id => id.Replace("-", "")),
+        })
+        {
+            var renamed = SaveFileFormat.Read(save, out _)!;
+            string first = renamed.Keys.First(id => id.Any(char.IsAsciiLetterLower));
+            renamed[rename(first)] = renamed[first];
+            renamed.Remove(first);
+            yield return ($"an entity identifier with {name}", SaveFileFormat.Encode(renamed), Outcome.SetAside);
+        }
         yield return ("no entity at all", SaveFileFormat.Encode([]), Outcome.SetAside);
         var root = SaveFileFormat.Read(save, out _)!;
         root[root.Keys.First()] = new Dictionary<string, object>();
@@ -280,9 +293,11 @@ public class DamagedFileCorpusTests
         {
             return "the save was set aside";
         }
-        else if (damage.SaveOutcome == Outcome.Kept && !run.Wallet.Equals(Decoded(damage.Save)))
+        else if (SavedWallet(damage.Save) is { } saved && !run.Wallet.Equals(saved))
         {
-            return $"the save restored {run.Wallet} instead of what it holds";
+            // A save that is read is also played. (A flip from one hexadecimal digit to another in an
+            // identifier makes a valid save of some other entity; nothing can tell it from one.)
+            return $"the save restored {run.Wallet.playerCoins_s} coins, not the {saved.playerCoins_s} it holds";
         }
 
         bool settingsAside = run.Aside.Keys.Any(name => name.StartsWith("settings."));
@@ -327,7 +342,10 @@ public class DamagedFileCorpusTests
     static Outcome Resolve(Outcome expected, bool left) =>
         expected != Outcome.Either ? expected : left ? Outcome.Kept : Outcome.SetAside;
 
-    static UpgradeCalculate.SaveData Decoded(byte[] save) =>
-        SaveFileFormat.Read(save, out _)!.Values.Cast<Dictionary<string, object>>()
-            .SelectMany(e => e.Values).OfType<UpgradeCalculate.SaveData>().Single();
+    /// <summary>The wallet's record under the game's own identifier for it, if the save holds one there.</summary>
+    static UpgradeCalculate.SaveData? SavedWallet(byte[] save) =>
+        SaveFileFormat.Read(save, out _) is { } root && root.TryGetValue(EconomyScenePart.ProgressEntityId, out var entity)
+            && ((Dictionary<string, object>)entity).TryGetValue(nameof(UpgradeCalculate), out var record)
+            ? (UpgradeCalculate.SaveData)record
+            : null;
 }
