@@ -37,7 +37,16 @@ internal static unsafe class DisplayCheck
             problem = $"cannot open the X display '{display}'";
             return false;
         }
+        // Without GLX the native library fails to make its OpenGL window and crashes inside its own start-up.
+        var query = (delegate* unmanaged<nint, byte*, int*, int*, int*, int>)NativeLibrary.GetExport(x11, "XQueryExtension");
+        int opcode, firstEvent, firstError, hasGlx;
+        fixed (byte* glx = "GLX\0"u8) hasGlx = query(connection, glx, &opcode, &firstEvent, &firstError);
         close(connection);
+        if (hasGlx == 0)
+        {
+            problem = $"the X display '{display}' has no OpenGL (GLX) support";
+            return false;
+        }
         return true;
     }
 }
