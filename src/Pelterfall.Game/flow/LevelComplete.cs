@@ -10,6 +10,7 @@ public class LevelComplete : Component
     public float levelWinDelay = 2f;
     public bool completingLevel;
     public GameEvent levelCompleteEvent = new();
+    private bool winRecorded;
 
     public void levelComplete()
     {
@@ -24,6 +25,19 @@ public class LevelComplete : Component
         yield return Wait.For(levelWinDelay);
         Panel_levelComplete.GameObject.SetActive(true);
         yield return Wait.For(1f);
+        RecordWin();
+    }
+
+    // A quit while the level-complete screen is up keeps the win the player has seen.
+    protected override void OnAppQuit()
+    {
+        if (completingLevel) RecordWin();
+    }
+
+    private void RecordWin()
+    {
+        if (winRecorded) return;
+        winRecorded = true;
         GamePlayManager.Instance!.levelWon();
     }
 }

@@ -59,4 +59,29 @@ public class WinCommitTests
         Assert.All(seen, s => Assert.Contains(s, new[] { (0, 0, 0, 3), (1, 1, 0, 3), (1, 1, 1, 0) }));
         Assert.Equal((1, 1, 1, 0), seen[^1]);
     }
+
+    [Theory]
+    [InlineData(0.5f)]   // confetti only
+    [InlineData(2.5f)]   // the panel up, its own bookkeeping half a second away
+    public void A_quit_while_the_level_complete_screen_is_up_keeps_the_win(float quitAfter)
+    {
+        string folder = TestHost.NewDataDirectory();
+        using var game = new GameSceneFixture(folder);
+        game.StartGameScene();
+        UpgradeCalculate.Instance!.Level_Length = 3;
+        game.Find<LevelComplete>().levelComplete();
+        game.Host.RunUntil(() => false, quitAfter);
+
+        game.Host.AppQuit();
+        // Frames still drawn after the quit end the celebration without a second win.
+        game.Host.RunUntil(() => false, 3f);
+        Assert.Equal(1, UpgradeCalculate.Instance!.hasPlayedTimes);
+        game.Host.Dispose();
+
+        using var restarted = new GameSceneFixture(folder);
+        restarted.Host.Scenes.LoadNow(GameBoot.GameSceneIndex);
+        restarted.Host.Frame();
+        var wallet = UpgradeCalculate.Instance!;
+        Assert.Equal((1, 1, 1, 0), (GameManager.Instance!.LevelNumber, GameManager.Instance.levelPathNumber, wallet.hasPlayedTimes, wallet.Level_Length));
+    }
 }
