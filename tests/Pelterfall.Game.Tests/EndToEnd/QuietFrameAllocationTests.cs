@@ -10,7 +10,7 @@ namespace Pelterfall.Game.Tests.EndToEnd;
 /// </summary>
 public class QuietFrameAllocationTests
 {
-    private const int HeaviestLevel = 49;
+    private const int HeaviestLevel = 50;
     private const int WarmFrames = 300;
     private const int MeasuredFrames = 120;
 
