@@ -65,13 +65,21 @@ public class AllocationTests
         }
 
         Play(); // warm-up
-        Reset();
         var profile = new PhysicsProfile();
         k.World.Profile = profile;
-        Play();
+        var floorCounter = floor.GetComponent<Counter>()!;
+        var volumeCounter = volume.GetComponent<Counter>()!;
+        long bytes = AllocationCounting.SteadyBytes(() =>
+        {
+            Reset();
+            profile.Clear();
+            floorCounter.begins = volumeCounter.enters = 0;
+            Play();
+            return profile.LayerBytes;
+        });
         Assert.Equal(150, profile.Steps);
-        Assert.True(floor.GetComponent<Counter>()!.begins > 50, "the scene made contacts");
-        Assert.True(volume.GetComponent<Counter>()!.enters > 50, "and trigger notices");
-        Assert.Equal(0, profile.LayerBytes);
+        Assert.True(floorCounter.begins > 50, "the scene made contacts");
+        Assert.True(volumeCounter.enters > 50, "and trigger notices");
+        Assert.Equal(0, bytes);
     }
 }

@@ -147,20 +147,18 @@ public class QueryTests
         quad.AddComponent<MeshCollider>().Mesh = CollisionMesh.UnitQuad();
         k.Step();
         var found = new List<Collider>(64);
-        for (int i = 0; i < 10; i++)
-        {
-            k.World.OverlapSphere(new Vector3(2, 0, 0), 0.5f, 512, found);
-            k.World.Raycast(new Vector3(0.5f, 5.5f, 1), -Vector3.UnitZ, out _);
-        }
-        long before = GC.GetAllocatedBytesForCurrentThread();
         int total = 0;
-        for (int i = 0; i < 1000; i++)
+        long bytes = AllocationCounting.SteadyBytes(() =>
         {
-            total += k.World.OverlapSphere(new Vector3(2, 0, 0), 0.5f, 512, found);
-            if (k.World.Raycast(new Vector3(0.5f, 5.5f, 1), -Vector3.UnitZ, out var hit)) total += hit.TriangleIndex;
-        }
-        long after = GC.GetAllocatedBytesForCurrentThread();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1000; i++)
+            {
+                total += k.World.OverlapSphere(new Vector3(2, 0, 0), 0.5f, 512, found);
+                if (k.World.Raycast(new Vector3(0.5f, 5.5f, 1), -Vector3.UnitZ, out var hit)) total += hit.TriangleIndex;
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
         Assert.True(total > 0);
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, bytes);
     }
 }

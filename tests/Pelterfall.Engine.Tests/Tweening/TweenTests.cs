@@ -385,9 +385,12 @@ public class TweenTests : IDisposable
         label.FadeTo(0f, 1f).SetLoops(-1, LoopType.Yoyo);
         for (int i = 0; i < 120; i++) Host.Tweens.Advance(1f / 60f, 1f / 60f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) Host.Tweens.Advance(1f / 60f, 1f / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationCounting.SteadyBytes(() =>
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 600; i++) Host.Tweens.Advance(1f / 60f, 1f / 60f);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(1001, Host.Tweens.ActiveCount);
