@@ -61,6 +61,9 @@ public sealed class PhysicsWorld : IDisposable
     // Chosen at the start of each step.
     private bool manyThreads;
 
+    // While a shape leaves the broad phase to be looked at again, all of its pairs go.
+    private bool rescanning;
+
     internal PhysicsWorld(GameHost host)
     {
         this.host = host;
@@ -142,8 +145,14 @@ public sealed class PhysicsWorld : IDisposable
         {
             contacts.EndUnmet();
             triggers.EndUnmet();
+            return;
         }
-        else triggers.LookAgain();
+        triggers.LookAgain();
+        // Pairs of the two layers were kept out of the broad phase until now.
+        var live = bodies.Live;
+        for (int i = 0; i < bodies.LiveCount; i++)
+            foreach (var c in live[i].Colliders)
+                if (c.Layer == a || c.Layer == b) LookAgain(c);
     }
 
     // ----- Stepping -------------------------------------------------------------------------------
@@ -287,16 +296,50 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>
     /// Which overlapping shapes the engine keeps as candidate pairs. Two bodies of which neither is dynamic never
     /// touch, so their pairs are left out: a standing picture of thousands of voxels whose enlarged boxes overlap
-    /// their neighbours' would otherwise hold a hundred thousand pairs that every step walks through. A body that
-    /// turns dynamic has its shapes looked at again at once (<see cref="MotionChanged"/>), so its neighbours meet it.
+    /// their neighbours' would otherwise hold a hundred thousand pairs that every step walks through. Shapes on
+    /// layers that do not meet are left out too, so a heap of pieces that pass through each other holds no pairs.
+    /// A body that turns dynamic, or a collider whose layer changes, has its shapes looked at again at once
+    /// (<see cref="MotionChanged"/>, <see cref="LookAgain(Collider)"/>), so its neighbours meet it.
     /// </summary>
-    private static bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    private bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
+        if (rescanning) return true;
         if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
         var ba = sa.RigidBody;
         var bb = sb.RigidBody;
         if (ReferenceEquals(ba, bb)) return false;
-        return ba == null || bb == null || ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
+        if (ba != null && bb != null && ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+        return layers.AllMeet || layers.Filter(a, b);
+    }
+
+    /// <summary>The collider's shapes meet their neighbours again, as they would on a layer they were always on.</summary>
+    private void LookAgain(Collider c)
+    {
+        if (c.BuiltTrigger || c.Body is not { Live: true }) return;
+        for (int i = 0; i < c.ShapeCount; i++)
+            if (c.Shapes[i] is RigidBodyShape shape && shape.RigidBody != null) Rescan(shape);
+    }
+
+    /// <summary>
+    /// Takes a shape out of the broad phase with every pair it holds and puts it back with the pairs
+    /// <see cref="MayTouch"/> allows now. The engine's own update would leave behind the pairs the filter
+    /// no longer allows, as it only removes the pairs the filter lets through.
+    /// </summary>
+    private void Rescan(RigidBodyShape shape)
+    {
+        var tree = world.DynamicTree;
+        bool active = tree.IsActive(shape);
+        rescanning = true;
+        try
+        {
+            tree.RemoveProxy(shape);
+        }
+        finally
+        {
+            rescanning = false;
+        }
+        shape.UpdateWorldBoundingBox();
+        tree.AddProxy(shape, active);
     }
 
     private static MotionType DesiredMotion(PhysicsBody b) =>
@@ -479,7 +522,7 @@ public sealed class PhysicsWorld : IDisposable
                 body.AffectedByGravity = b.Owner!.UseGravity;
                 UpdateMass(b);
                 // Its pairs with the kinematic and static bodies around it were left out until now.
-                foreach (var shape in body.Shapes) world.DynamicTree.Update(shape);
+                foreach (var shape in body.Shapes) Rescan(shape);
             }
             b.Driving = false;
         }
@@ -709,6 +752,7 @@ public sealed class PhysicsWorld : IDisposable
             // Its pairs with layers it no longer meets end for both sides.
             contacts.EndUnmet(c);
             triggers.EndUnmet(c);
+            if (!layers.AllMeet) LookAgain(c);
             if (b.Body.MotionType != MotionType.Static) b.Body.SetActivationState(true);
         }
         // A new parent may give colliders below this object another rigid body.

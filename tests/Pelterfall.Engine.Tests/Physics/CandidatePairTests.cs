@@ -86,4 +86,32 @@ public class CandidatePairTests
         Assert.Equal(0, standingPairs);
         Assert.InRange(loosePairs, 30 * 3, 30 * 60);
     }
+
+    // A stack of pieces moves to a layer that does not meet itself, as freed voxels turn to debris: the pairs they
+    // held go, they drop through each other onto the ground, and once the layers meet again they find each other.
+    [Fact]
+    public void Loose_pieces_on_layers_that_do_not_meet_hold_no_pairs_among_them()
+    {
+        using var k = new PhysicsKit();
+        k.World.SetLayerCollision(8, 8, false);
+        k.Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 4f));
+        var heap = new List<Rigidbody>();
+        for (int r = 0; r < 10; r++)
+            for (int c = 0; c < 10; c++)
+                heap.Add(k.DynamicBox("piece", new Vector3(c * Edge, (r + 0.5f) * Edge, 0f), Edge, layer: 9));
+        k.Step(10);
+        var (_, stacked) = k.World.Jitter.DynamicTree.HashSetInfo;
+        Assert.True(stacked > heap.Count * 10, $"{stacked} pairs in the stack");
+
+        foreach (var rb in heap) rb.GameObject.Layer = 8;
+        k.Step(60);
+        var (_, apart) = k.World.Jitter.DynamicTree.HashSetInfo;
+        Assert.True(apart <= heap.Count * 2, $"{apart} pairs in a heap of {heap.Count} that pass through each other");
+        Assert.All(heap, rb => Assert.InRange(rb.Transform.Position.Y, 0f, Edge));
+
+        k.World.SetLayerCollision(8, 8, true);
+        k.Step();
+        var (_, together) = k.World.Jitter.DynamicTree.HashSetInfo;
+        Assert.True(together > heap.Count * 10, $"{together} pairs once the layers meet");
+    }
 }
