@@ -44,6 +44,10 @@ public class LevelSetTests(BuiltLevelSet set) : IClassFixture<BuiltLevelSet>
     [InlineData("level 0\n  tower left 3", "'left' is not a number")]
     [InlineData("level 0\n  wall 0 3", "'wall' needs more values")]
     [InlineData("level 0\n  tower 0 2.5", "'2.5' is not a whole number")]
+    [InlineData("level 0\n  tower 0 0", "'0' must be at least 1")]
+    [InlineData("level 0\n  tower 0 3 heigth 5", "'tower' takes no option 'heigth'")]
+    [InlineData("level 0\n  picture heart 0 1 depth", "'depth' needs a value")]
+    [InlineData("level 0\n  picture heart 0 1 across 0", "'0' must be at least 1")]
     public void A_description_that_cannot_be_read_names_its_line_and_fault(string text, string message)
     {
         var e = Assert.Throws<FormatException>(() => LevelSourceReader.Read(text));
@@ -68,5 +72,17 @@ public class LevelSetTests(BuiltLevelSet set) : IClassFixture<BuiltLevelSet>
 
         Assert.Equal(refused, e is FormatException { Message: var m } && m.Contains("overlap"));
         if (!refused) Assert.Null(e);
+    }
+
+    [Fact]
+    public void A_picture_that_is_not_in_the_content_is_named_with_its_line()
+    {
+        using var scratch = new ScratchHost(1);
+        ContentTypes.Register();
+        var source = LevelSourceReader.Read("level 0\n  tower 0.5 2\n  picture no_such_picture -1.2 0.6")[0];
+
+        var e = Assert.Throws<FormatException>(() => new LevelBuilder(scratch.Host).Build(source));
+
+        Assert.Equal("line 3: there is no picture 'no_such_picture'", e.Message);
     }
 }

@@ -137,9 +137,10 @@ public sealed class Autoplayer
         a.Position.X > b.Position.X + 0.05f || (MathF.Abs(a.Position.X - b.Position.X) <= 0.05f && a.Position.Y > b.Position.Y);
 
     /// <summary>
-    /// Spends the wallet as a sensible player would: more room for balls first whenever the balls are capped
-    /// and the wallet covers it (it is kept for good), then over and over the cheapest of the upgrades that
-    /// help this level (balls, power, length, size).
+    /// Spends the wallet as a sensible player would, throws first: balls up to the most the slingshot holds,
+    /// then more room for balls whenever the wallet covers it (it is kept for good), then over and over the
+    /// cheapest of the upgrades that help this level (power, length, size). Maxed: every upgrade, cheapest
+    /// first, from a wallet that never runs dry.
     /// </summary>
     private void Shop()
     {
@@ -169,7 +170,7 @@ public sealed class Autoplayer
             foreach (var offer in offers)
             {
                 if (!offer.Button.interactable || (offer.Button == shop.Button_MaxBalls && !ballsCapped)) continue;
-                if (!maxed && offer.Button == shop.Button_MaxBalls)
+                if (!maxed && (offer.Button == shop.Button_Balls || offer.Button == shop.Button_MaxBalls))
                 {
                     cheapest = offer;
                     break;

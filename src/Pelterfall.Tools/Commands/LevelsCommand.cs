@@ -34,7 +34,7 @@ public sealed class LevelsCommand : IToolCommand
     private static int RunVerify(string contentDirectory, int seeds, int jobs, bool maxed, int first, int last, ToolConsole console)
     {
         if (first > last) throw new ToolUsageException($"--first {first} comes after --last {last}");
-        var levels = LevelSet.Build(contentDirectory).Where(l => l.Path >= first && l.Path <= last).ToList();
+        var levels = Described(() => LevelSet.Build(contentDirectory)).Where(l => l.Path >= first && l.Path <= last).ToList();
         var verifier = new LevelVerifier(seeds, jobs, maxed, console);
         var rows = verifier.Run(levels);
         console.Out.WriteLine(VerifyRow.Header);
@@ -50,15 +50,34 @@ public sealed class LevelsCommand : IToolCommand
 
     private static int RunBuild(string contentDirectory, ToolConsole console)
     {
-        Directory.CreateDirectory(Path.Combine(contentDirectory, LevelSet.Folder));
-        var levels = LevelSet.Read();
+        var levels = Described(() => LevelSet.Read());
+        var built = new List<BuiltLevel>();
+        // Every level is built before any file is written: a description that fails leaves the set as it was.
         console.WithProgress("levels build", levels.Count, step =>
-            LevelSet.Build(contentDirectory, level =>
+            Described(() => LevelSet.Build(contentDirectory, level =>
             {
-                File.WriteAllText(LevelSet.PathOf(contentDirectory, level.Path), level.Json, new UTF8Encoding(false));
-                console.Out.WriteLine($"{level.Path}\t{level.Boxes}\t{level.Voxels}");
+                built.Add(level);
                 step($"Level {level.Path}");
-            }));
+            })));
+        Directory.CreateDirectory(Path.Combine(contentDirectory, LevelSet.Folder));
+        foreach (var level in built)
+        {
+            File.WriteAllText(LevelSet.PathOf(contentDirectory, level.Path), level.Json, new UTF8Encoding(false));
+            console.Out.WriteLine($"{level.Path}\t{level.Boxes}\t{level.Voxels}");
+        }
         return 0;
+    }
+
+    /// <summary>A level description that cannot be built is reported as the descriptions' fault, by line.</summary>
+    private static T Described<T>(Func<T> build)
+    {
+        try
+        {
+            return build();
+        }
+        catch (FormatException e)
+        {
+            throw new ToolUsageException($"{LevelSet.SourceName}: {e.Message}");
+        }
     }
 }

@@ -7,6 +7,9 @@ internal static class LevelSet
 {
     public const string Folder = "Levels";
 
+    /// <summary>Where the descriptions live in the checkout; they are built into the tools.</summary>
+    public const string SourceName = "src/Pelterfall.Tools/Levels/levels.txt";
+
     public static string Source()
     {
         using var stream = typeof(LevelSet).Assembly.GetManifestResourceStream("Pelterfall.Tools.Levels.levels.txt")

@@ -126,9 +126,9 @@ public class PictureSpawningTests
     {
         ContentTypes.Register();
         using var game = new GameSceneFixture(0);
-        game.WriteLevel(0, File.ReadAllText(Path.Combine(ContentLocator.Find(), "Levels", "Level 7.json")));
+        game.WriteLevel(0, File.ReadAllText(Path.Combine(ContentLocator.Find(), "Levels", "Level 19.json")));
         int recorded = game.Host.Resources.Load("Levels/Level 0")!.GetComponent<CPI_LevelGenerate>()!.mapData.Count;
-        Assert.True(recorded > 50, "level 7 is a picture level");
+        Assert.True(recorded > 100, "level 19 is a picture level");
 
         game.Host.Scenes.LoadNow(GameBoot.GameSceneIndex);
         var pool = game.Find<PoolManager>().voxelsPool;
