@@ -457,6 +457,24 @@ public sealed class PhysicsWorld : IDisposable
         else if (rb.Body != null) ReconcileBody(rb.Body);
     }
 
+    /// <summary>
+    /// Gives the solid colliders of a switched-off object (and of the objects under it) their bodies and shapes
+    /// now, parked, as a taken-back pooled copy keeps them: switching the object on later only unparks them.
+    /// </summary>
+    internal void Prepare(GameObject obj)
+    {
+        if (disposed || obj.ActiveInHierarchy) return;
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Collider c || c.Body != null || c.IsTrigger || !c.Enabled || c.Destroyed || c.PhysicsDestroyed) continue;
+            var owner = FindOwner(c);
+            if (owner != null && !owner.Enabled) continue;
+            AttachCollider(c, owner != null ? owner.Body ?? bodies.Create(owner, null) : bodies.Create(null, c));
+        }
+        for (int i = 0; i < obj.Transform.ChildCount; i++) Prepare(obj.Transform.GetChild(i).GameObject);
+    }
+
     internal void ColliderChanged(Collider c)
     {
         if (disposed) return;

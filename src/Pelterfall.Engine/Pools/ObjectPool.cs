@@ -126,11 +126,12 @@ public sealed class ObjectPool
         return null;
     }
 
-    /// <summary>A parked copy: switched off, so it comes into play only once <see cref="Spawn"/> has placed it.</summary>
+    /// <summary>A parked copy: switched off, so it comes into play only once <see cref="Spawn"/> has placed it; its physics bodies wait parked.</summary>
     private GameObject MakeCopy()
     {
         var copy = host.Instantiate(Template, Holder.Transform);
         copy.SetActive(false);
+        host.Physics.Prepare(copy);
         Owners.AddOrUpdate(copy, this);
         return copy;
     }
