@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelterfall.Engine.Host;
+using Pelterfall.Engine.Physics;
 using Pelterfall.Engine.Pools;
 using Pelterfall.Engine.Scene;
 
@@ -238,5 +239,50 @@ public class ObjectPoolTests : IDisposable
 
         var seen = Assert.Single(copy.GetComponent<PlaceProbe>()!.ActivatedAt);
         AssertNear(target, seen);
+    }
+
+    // Prewarmed copies wait with their bodies parked; a spawn must still put the solid box where the copy is,
+    // at the size its new parent gives it (and no box for a switched-off collider), and a despawn must take it away.
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(3, true)]
+    [InlineData(3, false)]
+    public void A_spawned_piece_is_solid_at_its_spot_and_size_and_gone_once_taken_back(int prewarm, bool colliderOn)
+    {
+        var template = Host.CreateTemplate("piece");
+        template.AddComponent<Rigidbody>().IsKinematic = true;
+        template.AddComponent<BoxCollider>().Enabled = colliderOn;
+        var pool = new ObjectPool(template, prewarm);
+        var wall = Host.CreateObject("wall").Transform;
+        wall.Position = new Vector3(2f, 0f, 0f);
+        wall.LocalScale = new Vector3(0.5f);
+
+        var pieces = new List<GameObject>();
+        for (int i = 0; i < prewarm + 1; i++) pieces.Add(pool.Spawn(new Vector3(2f + i * 2f, 1f, 0f), Quaternion.Identity, wall));
+        Host.Frame();
+
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            bool hitSomething = Host.Physics.Raycast(new Vector3(2f + i * 2f, 1f, -3f), Vector3.UnitZ, out var hit);
+            Assert.True(hitSomething == colliderOn, $"piece {i}: hit {hitSomething}");
+            if (!colliderOn) continue;
+            Assert.Same(pieces[i], hit.Collider.GameObject);
+            // A unit box at half scale: its near face is a quarter in front of its centre.
+            Assert.Equal(2.75f, hit.Distance, 3);
+        }
+
+        // A ball dropped on the last piece lands on its top face, or falls through a switched-off one.
+        var ball = Host.CreateObject("ball");
+        ball.Transform.Position = new Vector3(2f + prewarm * 2f, 2f, 0f);
+        ball.AddComponent<Rigidbody>();
+        ball.AddComponent<SphereCollider>().Radius = 0.1f;
+        for (int f = 0; f < 60; f++) Host.Frame();
+        float y = ball.Transform.Position.Y;
+        Assert.True(colliderOn ? Math.Abs(y - 1.35f) < 0.05f : y < 0f, $"ball at {y}");
+        Host.Destroy(ball);
+
+        foreach (var piece in pieces) pool.Despawn(piece);
+        Host.Frame();
+        Assert.False(Host.Physics.Raycast(new Vector3(2f, 1f, -3f), Vector3.UnitZ, out _));
     }
 }
