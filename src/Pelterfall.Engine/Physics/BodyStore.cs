@@ -55,18 +55,25 @@ internal sealed class BodyStore(PhysicsWorld owner, World world)
     /// </summary>
     private RigidBody TakeEngineBody()
     {
-        if (spare.Count == 0)
-        {
-            int batch = Math.Clamp(created / 2, 64, 1024);
-            for (int i = 0; i < batch; i++)
-            {
-                var rb = world.CreateRigidBody();
-                rb.MotionType = MotionType.Static;
-                rb.Position = ParkPosition(-1 - i);
-                spare.Push(rb);
-            }
-        }
+        if (spare.Count == 0) MakeSpare(Math.Clamp(created / 2, 64, 1024));
         return spare.Pop();
+    }
+
+    /// <summary>Makes spare engine bodies until at least <paramref name="count"/> wait (not more: retired ones count too).</summary>
+    public void Reserve(int count)
+    {
+        if (spare.Count < count) MakeSpare(count - spare.Count);
+    }
+
+    private void MakeSpare(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var rb = world.CreateRigidBody();
+            rb.MotionType = MotionType.Static;
+            rb.Position = ParkPosition(-1 - i);
+            spare.Push(rb);
+        }
     }
 
     /// <summary>Takes a parked body out of the world for good; its engine body waits, shapeless and untagged, for the next one.</summary>

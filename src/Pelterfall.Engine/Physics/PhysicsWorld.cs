@@ -458,21 +458,31 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// Gives the solid colliders of a switched-off object (and of the objects under it) their bodies and shapes
-    /// now, parked, as a taken-back pooled copy keeps them: switching the object on later only unparks them.
+    /// Makes engine bodies and box shapes ahead, enough for <paramref name="count"/> copies of
+    /// <paramref name="template"/> to come into play without making any.
     /// </summary>
-    internal void Prepare(GameObject obj)
+    internal void ReserveFor(GameObject template, int count)
     {
-        if (disposed || obj.ActiveInHierarchy) return;
+        if (disposed || count <= 0) return;
+        int colliders = 0, boxes = 0;
+        CountSolid(template, ref colliders, ref boxes);
+        if (colliders == 0) return;
+        // Every collider of a copy lands on one body at most; a copy without a rigid body gets one per collider.
+        int bodiesEach = template.GetComponentInChildren<Rigidbody>(includeInactive: true) != null ? 1 : colliders;
+        bodies.Reserve(bodiesEach * count);
+        shapes.ReserveBoxes(boxes * count);
+    }
+
+    private static void CountSolid(GameObject obj, ref int colliders, ref int boxes)
+    {
         var list = obj.ComponentList;
         for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is not Collider c || c.Body != null || c.IsTrigger || !c.Enabled || c.Destroyed || c.PhysicsDestroyed) continue;
-            var owner = FindOwner(c);
-            if (owner != null && !owner.Enabled) continue;
-            AttachCollider(c, owner != null ? owner.Body ?? bodies.Create(owner, null) : bodies.Create(null, c));
-        }
-        for (int i = 0; i < obj.Transform.ChildCount; i++) Prepare(obj.Transform.GetChild(i).GameObject);
+            if (list[i] is Collider { IsTrigger: false } c)
+            {
+                colliders++;
+                if (c is BoxCollider) boxes++;
+            }
+        for (int i = 0; i < obj.Transform.ChildCount; i++) CountSolid(obj.Transform.GetChild(i).GameObject, ref colliders, ref boxes);
     }
 
     internal void ColliderChanged(Collider c)

@@ -47,16 +47,23 @@ internal sealed class ShapeCache
 
     public ColliderBoxShape TakeBox(Collider c, JVector size)
     {
-        if (spareBoxes.Count == 0)
-        {
-            int batch = Math.Clamp(made / 2, 64, 1024);
-            made += batch;
-            for (int i = 0; i < batch; i++) spareBoxes.Push(new ColliderBoxShape());
-        }
+        if (spareBoxes.Count == 0) MakeBoxes(Math.Clamp(made / 2, 64, 1024));
         var box = spareBoxes.Pop();
         box.Collider = c;
         box.Size = size;
         return box;
+    }
+
+    /// <summary>Makes spare boxes until at least <paramref name="count"/> wait.</summary>
+    public void ReserveBoxes(int count)
+    {
+        if (spareBoxes.Count < count) MakeBoxes(count - spareBoxes.Count);
+    }
+
+    private void MakeBoxes(int count)
+    {
+        made += count;
+        for (int i = 0; i < count; i++) spareBoxes.Push(new ColliderBoxShape());
     }
 
     public ColliderSphereShape TakeSphere(Collider c, float radius)

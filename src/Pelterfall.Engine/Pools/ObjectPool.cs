@@ -66,10 +66,11 @@ public sealed class ObjectPool
     /// <summary>The pool a copy came from; null for anything no pool made.</summary>
     public static ObjectPool? PoolOf(GameObject obj) => Owners.TryGetValue(obj, out var pool) ? pool : null;
 
-    /// <summary>Makes <paramref name="count"/> more parked copies now, so that spawning later makes none.</summary>
+    /// <summary>Makes <paramref name="count"/> more parked copies now, and physics bodies for them, so that spawning later makes none.</summary>
     public void Prewarm(int count)
     {
         for (int i = 0; i < count; i++) parked.Push(MakeCopy());
+        host.Physics.ReserveFor(Template, count);
     }
 
     /// <summary>
@@ -131,7 +132,6 @@ public sealed class ObjectPool
     {
         var copy = host.Instantiate(Template, Holder.Transform);
         copy.SetActive(false);
-        host.Physics.Prepare(copy);
         Owners.AddOrUpdate(copy, this);
         return copy;
     }

@@ -241,7 +241,7 @@ public class ObjectPoolTests : IDisposable
         AssertNear(target, seen);
     }
 
-    // Prewarmed copies wait with their bodies parked; a spawn must still put the solid box where the copy is,
+    // Prewarmed copies come into play on engine bodies and boxes made ahead; a spawn must still put the solid box where the copy is,
     // at the size its new parent gives it (and no box for a switched-off collider), and a despawn must take it away.
     [Theory]
     [InlineData(0, true)]
