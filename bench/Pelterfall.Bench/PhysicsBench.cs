@@ -112,7 +112,7 @@ internal static class PhysicsBench
         return (oursBytes, bareBytes);
     }
 
-    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+    private static double Ms(long ticks) => FrameCost.ToMs(ticks);
 
     /// <summary>Where everything starts, shared by both worlds.</summary>
     private sealed class Layout

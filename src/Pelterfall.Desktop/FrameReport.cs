@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Pelterfall.Engine.Host;
 
@@ -83,5 +82,5 @@ internal sealed class FrameReport
         output.WriteLine(string.Create(inv, $"{prefix}.frames_over_16ms: {totals.Count(t => t > 16.7)}"));
     }
 
-    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+    private static double Ms(long ticks) => FrameCost.ToMs(ticks);
 }

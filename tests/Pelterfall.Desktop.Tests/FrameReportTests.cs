@@ -1,11 +1,10 @@
-using System.Diagnostics;
 using Pelterfall.Engine.Host;
 
 namespace Pelterfall.Desktop.Tests;
 
 public class FrameReportTests
 {
-    private static long Ticks(double ms) => (long)Math.Round(ms * Stopwatch.Frequency / 1000.0);
+    private static long Ticks(double ms) => FrameCost.FromMs(ms);
 
     [Fact]
     public void Each_frame_is_one_csv_row_whose_total_adds_its_parts()
