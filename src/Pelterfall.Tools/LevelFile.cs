@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Pelterfall.Engine.Content;
+using Pelterfall.Engine.Host;
 using Pelterfall.Engine.Scene;
 
 namespace Pelterfall.Tools;

@@ -1,3 +1,4 @@
+using Pelterfall.Engine.Host;
 using Pelterfall.Engine.Physics;
 using Pelterfall.Engine.Scene;
 

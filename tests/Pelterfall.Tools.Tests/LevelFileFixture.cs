@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelterfall.Engine.Content;
+using Pelterfall.Engine.Host;
 using Pelterfall.Engine.Rendering;
 using Pelterfall.Engine.Scene;
 using StbImageWriteSharp;

@@ -1,4 +1,5 @@
 using Pelterfall.Engine.Content;
+using Pelterfall.Engine.Host;
 using Pelterfall.Tools.Levels;
 
 namespace Pelterfall.Tools.Tests;

@@ -44,20 +44,11 @@ public static class FirstPlayWarmUp
     /// <summary>The throws themselves, in a host of their own whose data folder is removed afterwards.</summary>
     internal static Outcome Play(string contentDirectory)
     {
-        string data = Path.Combine(Path.GetTempPath(), "pelterfall-warmup-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using var host = new GameHost(new GameHostOptions { DataDirectory = data, ContentDirectory = contentDirectory, EchoLog = false, Seed = 1 });
-            var one = Pass(host, PhysicsThreads.One, columns: 8, rows: 6, frames: 40);
-            // A burst's worth on the worker threads: their share of a step only runs when there is enough to share.
-            var many = Pass(host, PhysicsThreads.Many, columns: 30, rows: 20, frames: 15);
-            return new Outcome(Math.Min(one.Contacts, many.Contacts), one.PiecesMoved + many.PiecesMoved, data);
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }
+        using var scratch = new ScratchHost(seed: 1, contentDirectory);
+        var one = Pass(scratch.Host, PhysicsThreads.One, columns: 8, rows: 6, frames: 40);
+        // A burst's worth on the worker threads: their share of a step only runs when there is enough to share.
+        var many = Pass(scratch.Host, PhysicsThreads.Many, columns: 30, rows: 20, frames: 15);
+        return new Outcome(Math.Min(one.Contacts, many.Contacts), one.PiecesMoved + many.PiecesMoved, scratch.DataDirectory);
     }
 
     private static Outcome Pass(GameHost host, PhysicsThreads threads, int columns, int rows, int frames)

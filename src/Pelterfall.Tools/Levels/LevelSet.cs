@@ -1,4 +1,5 @@
 using System.Text;
+using Pelterfall.Engine.Host;
 
 namespace Pelterfall.Tools.Levels;
 
