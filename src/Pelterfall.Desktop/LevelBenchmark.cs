@@ -16,6 +16,7 @@ internal static class LevelBenchmark
     public static int Run(DesktopOptions options, int level)
     {
         string data = Path.Combine(Path.GetTempPath(), "pelterfall-bench-" + Guid.NewGuid().ToString("N"));
+        bool keepData = false;
         try
         {
             using var window = new NativeWindow(options.Width ?? NativeWindow.DefaultWidth, options.Height ?? NativeWindow.DefaultHeight);
@@ -48,7 +49,14 @@ internal static class LevelBenchmark
             };
             GameManager.ChooseLevel(host, level);
             GameBoot.Configure(host);
-            var played = new Autoplayer(host, options.Seed ?? 1).PlayLevel();
+            LevelReport played;
+            try { played = new Autoplayer(host, options.Seed ?? 1).PlayLevel(); }
+            catch (TimeoutException e)
+            {
+                keepData = true;
+                Console.Error.WriteLine($"Pelterfall: level {level} could not be played: {e.Message}; the log is kept in {Path.Combine(data, "log.txt")}");
+                return 1;
+            }
 
             Console.WriteLine($"level.path: {level}");
             Console.WriteLine($"level.result: {(played.Won ? "won" : "lost")} in {played.Throws} throws, {played.Pieces} pieces");
@@ -60,7 +68,7 @@ internal static class LevelBenchmark
         }
         finally
         {
-            try { Directory.Delete(data, recursive: true); }
+            try { if (!keepData) Directory.Delete(data, recursive: true); }
             catch (IOException) { }
         }
     }
