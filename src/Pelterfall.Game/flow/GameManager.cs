@@ -62,6 +62,18 @@ public class GameManager : Component
         Host.Screen.KeepAwake = true;
         SpawnLevel();
         Host.Time.TimeScale = 1f;
+        StartSequence(FadeInOnceSpawned());
+    }
+
+    /// <summary>The level's picture, while it still takes its voxels from the pool a batch a frame; else null.</summary>
+    private CPI_LevelGenerate? PictureStillSpawning() =>
+        levelParent != null && levelParent.IsAlive && levelParent.GetComponent<CPI_LevelGenerate>() is { IsSpawning: true } picture &&
+        picture.IsActiveAndEnabled ? picture : null;
+
+    // The curtain lifts on the whole picture: until then nothing of it is seen, and the curtain keeps every press from the play area.
+    private IEnumerable<Wait> FadeInOnceSpawned()
+    {
+        while (PictureStillSpawning() != null) yield return Wait.NextFrame;
         FadeIn();
     }
 
@@ -180,6 +192,8 @@ public class GameManager : Component
         // Coins can still land between the end-of-level save and this reload; keep them.
         var saving = SavingLoadingTest.Instance;
         if (saving != null && saving.IsAlive) saving.SaveData();
+        // Nothing more comes from the pools once they have taken everything back.
+        PictureStillSpawning()?.EndSpawn();
         Host.Pools.DespawnAll();
         Host.Tweens.CompleteAll();
         loadingSceneBar.LoadScene(Host.Scenes.ActiveScene.BuildIndex);

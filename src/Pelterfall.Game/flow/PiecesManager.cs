@@ -13,6 +13,9 @@ public class PiecesManager : Component
     private GamePlayManager gpm = null!;
     private bool hasDestroyedAll;
 
+    // Pictures still taking their voxels from the pool: until every piece is in play, none is the last.
+    private int completionHolds;
+
     protected override void OnCreated() => SingleInstance.Claim(ref Instance, this);
 
     protected override void OnStart()
@@ -23,12 +26,15 @@ public class PiecesManager : Component
 
     public void addPiece() => TotalPieces++;
 
+    /// <summary>Holds (or releases) the win while a picture is still spawning the pieces it counts.</summary>
+    public void holdCompletion(bool hold) => completionHolds += hold ? 1 : -1;
+
     public void removePiece()
     {
         if (!gpm.hasGameStarted || hasDestroyedAll) return;
         PiecesCompleted++;
         progressBar.fillAmount = (float)PiecesCompleted / (float)TotalPieces;
-        if (PiecesCompleted < TotalPieces) return;
+        if (PiecesCompleted < TotalPieces || completionHolds > 0) return;
         hasDestroyedAll = true;
         StartSequence(WinAfterDelay());
     }

@@ -122,6 +122,38 @@ public class PictureSpawningTests
     }
 
     [Fact]
+    public void A_picture_larger_than_a_batch_spawns_over_frames_and_the_level_is_not_complete_while_voxels_are_still_to_come()
+    {
+        using var s = new DestructionScene();
+        int total = CPI_LevelGenerate.VoxelsPerFrame * 2 + 5;
+        var root = s.Host.CreateObject("Large picture");
+        var generator = root.AddComponent<CPI_LevelGenerate>();
+        generator.spawnLevel = true;
+        for (int i = 0; i < total; i++)
+            generator.mapData.Add(new ColorToPrefab { color = Color.Red, position = DestructionScene.Aside + new Vector3(i % 50 * 0.1f, i / 50 * 0.1f, 0f), rotation = Quaternion.Identity });
+        int before = s.Pieces.TotalPieces;
+
+        s.Host.Frame();
+        var first = VoxelsUnder(generator);
+        Assert.Equal(CPI_LevelGenerate.VoxelsPerFrame, first.Count);
+        Assert.Equal(before + first.Count, s.Pieces.TotalPieces);
+        // Every piece in play so far destroyed: with voxels still to come, that is not the last piece.
+        foreach (var voxel in s.Host.FindObjectsOfType<DestructableVoxel>()) voxel.Damage(1f);
+        foreach (var box in s.Host.FindObjectsOfType<Destructable>()) box.Damage(box.health + 1f);
+        Assert.Equal(s.Pieces.TotalPieces, s.Pieces.PiecesCompleted);
+
+        s.Host.RunSeconds(3f);
+        var complete = s.Play.levelComplete;
+        Assert.False(complete.completingLevel, "the level counted complete before its picture was whole");
+        Assert.Equal(before + total, s.Pieces.TotalPieces);
+        Assert.Empty(generator.mapData);
+
+        foreach (var voxel in VoxelsUnder(generator).Where(v => v.GameObject.Layer == DestructableVoxel.destructablesLayer)) voxel.Damage(1f);
+        s.Host.RunSeconds(3f);
+        Assert.True(complete.completingLevel);
+    }
+
+    [Fact]
     public void A_shipped_picture_level_loaded_by_the_game_finds_its_voxels_made_spawns_them_all_counts_them_and_can_be_won()
     {
         ContentTypes.Register();

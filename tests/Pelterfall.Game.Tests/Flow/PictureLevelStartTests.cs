@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Pelterfall.Engine.Rendering;
+using Pelterfall.Engine.UI;
+using Pelterfall.Game.Tests.Support;
+
+namespace Pelterfall.Game.Tests.Flow;
+
+/// <summary>
+/// A picture too large for one frame's batch spawns over several frames behind the curtain: the level
+/// shows and can be played only once every recorded voxel is in play, and a reload in the middle of the
+/// spawn takes everything back and brings the next level up whole.
+/// </summary>
+public class PictureLevelStartTests
+{
+    // Two and a half frames' worth, so the spawn takes three frames.
+    private const int Voxels = CPI_LevelGenerate.VoxelsPerFrame * 5 / 2;
+
+    /// <summary>Level 0 as a picture of <see cref="Voxels"/> recorded voxels in a grid, written as the level files hold them.</summary>
+    private static string PictureLevel()
+    {
+        var json = new StringBuilder("{\"name\":\"Big picture\",\"components\":[{\"type\":\"CPI_LevelGenerate\",\"fields\":{\"mapData\":[");
+        for (int i = 0; i < Voxels; i++)
+        {
+            if (i > 0) json.Append(',');
+            float x = -2f + (i % 40) * CPI_LevelGenerate.DefaultVoxelScale;
+            float y = 1f + (i / 40) * CPI_LevelGenerate.DefaultVoxelScale;
+            json.Append(string.Create(CultureInfo.InvariantCulture, $"[0.5,0.25,{i % 7 / 7f},1,{x},{y},-0.1,0,0,0,1]"));
+        }
+        return json.Append("],\"spawnLevel\":true}}]}").ToString();
+    }
+
+    private static GameSceneFixture PictureGame()
+    {
+        var game = new GameSceneFixture(0);
+        game.WriteLevel(0, PictureLevel());
+        return game;
+    }
+
+    private static Image Curtain(GameSceneFixture game) => game.Find<GameManager>().blackFade;
+
+    private static Vector2 BallOnScreen(GameSceneFixture game)
+    {
+        var p = game.Find<Camera>().WorldToScreenPoint(game.Find<Slingshot>().BallRestPosition.Position);
+        return new Vector2(p.X, p.Y);
+    }
+
+    [Theory]
+    [InlineData(0)] // a first launch: play is pressed at once
+    [InlineData(3)] // the menu waits for the play button
+    public void The_curtain_lifts_only_once_every_recorded_voxel_is_in_play_and_until_then_keeps_every_press_from_the_level(int finishedLevels)
+    {
+        using var game = PictureGame();
+        game.StartGameScene(finishedLevels);
+        var pieces = game.Find<PiecesManager>();
+        var curtain = Curtain(game);
+
+        int framesSpawning = 0;
+        while (pieces.TotalPieces < Voxels)
+        {
+            Assert.True(curtain.GameObject.ActiveInHierarchy, $"the curtain is off with {pieces.TotalPieces} of {Voxels} pieces in play");
+            Assert.Equal(1f, curtain.color.A);
+            Assert.NotNull(game.Host.Ui.HitTest(BallOnScreen(game)));
+            Assert.True(++framesSpawning < 10, "the picture never came whole");
+            game.Host.Frame();
+        }
+        Assert.True(framesSpawning >= 2, "the picture did not spread over frames");
+
+        game.Host.RunSeconds(1f);
+        Assert.False(curtain.GameObject.ActiveInHierarchy);
+        Assert.Equal(Voxels, pieces.TotalPieces);
+        Assert.Equal(Voxels, game.Find<GameManager>().levelParent!.GetComponentsInChildren<DestructableVoxel>().Count);
+        Assert.Empty(game.Find<GameManager>().levelParent!.GetComponent<CPI_LevelGenerate>()!.mapData);
+    }
+
+    [Fact]
+    public void A_reload_while_the_picture_spawns_takes_every_voxel_back_spawns_none_after_and_the_next_level_comes_whole()
+    {
+        using var game = PictureGame();
+        game.StartGameScene();
+        var gm = game.Find<GameManager>();
+        var oldPool = game.Find<PoolManager>().voxelsPool;
+        Assert.InRange(game.Find<PiecesManager>().TotalPieces, 1, Voxels - 1);
+
+        gm.nextLevelLoadDelay = 0f;
+        gm.LostGame();
+        var loading = gm.loadingSceneBar.loadingScenePanel;
+        int loads = game.GameSceneLoads;
+        int loadingFrames = 0;
+        while (game.GameSceneLoads == loads)
+        {
+            Assert.True(game.Host.Time.FrameCount < 100, "the level never reloaded");
+            game.Host.Frame();
+            if (game.GameSceneLoads != loads || !loading.ActiveSelf) continue;
+            loadingFrames++;
+            Assert.Equal(0, oldPool.SpawnedCount);
+        }
+        Assert.True(loadingFrames >= 2, "the loading panel showed for too few frames to tell");
+        Assert.False(gm.levelParent!.IsAlive);
+
+        game.Host.RunSeconds(1f);
+        var pieces = game.Find<PiecesManager>();
+        Assert.Equal(Voxels, pieces.TotalPieces);
+        Assert.Equal(Voxels, game.Find<PoolManager>().voxelsPool.SpawnedCount);
+        Assert.False(Curtain(game).GameObject.ActiveInHierarchy);
+    }
+}
