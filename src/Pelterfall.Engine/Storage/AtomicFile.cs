@@ -30,7 +30,8 @@ public readonly record struct StoredFileRead(StoredFileKind Kind, byte[] Bytes, 
 /// <remarks>
 /// Background writes of all the data folder's files run one after another in the order they were
 /// asked for, so a file written first is on the disk before a file written after it.
-/// <see cref="WaitForWrites"/> waits for the last one; a read waits too, so it sees the newest bytes.
+/// <see cref="WaitForWrites"/> waits for the last one. A read sees the newest bytes: those of the last
+/// background write of the file still on its way, else what is on the disk once the writes have ended.
 /// </remarks>
 public sealed class AtomicFile
 {
@@ -38,6 +39,10 @@ public sealed class AtomicFile
     private readonly Clock clock;
     private readonly Func<string, Stream> openTemporary;
     private readonly WriteQueue queue;
+    private readonly object gate = new();
+
+    // The bytes of the newest background write of this file that has not finished yet.
+    private byte[]? onItsWay;
 
     internal AtomicFile(string path, EngineLog log, Clock clock, Func<string, Stream> openTemporary, WriteQueue queue)
     {
@@ -55,6 +60,11 @@ public sealed class AtomicFile
     /// <summary>The whole file when it is a regular, non-empty file of at most <paramref name="maxBytes"/>.</summary>
     public StoredFileRead Read(int maxBytes)
     {
+        // Bytes still on their way to the disk are what the file is about to hold: no need to wait for the flush.
+        byte[]? newest;
+        lock (gate) newest = onItsWay;
+        if (newest != null)
+            return newest.Length <= maxBytes ? new(StoredFileKind.Read, newest, "") : new(StoredFileKind.Unusable, [], $"it is larger than {maxBytes} bytes");
         WaitForWrites();
         string? problem = Unreadable(Path);
         if (problem == "") return StoredFileRead.Missing;
@@ -90,12 +100,18 @@ public sealed class AtomicFile
     /// on a background thread, after every write queued before it. <paramref name="done"/> hears the
     /// outcome on that thread.
     /// </summary>
-    public void WriteInBackground(byte[] bytes, Action<bool, string>? done = null) => queue.Add(() =>
+    public void WriteInBackground(byte[] bytes, Action<bool, string>? done = null)
     {
-        bool ok = WriteNow(bytes, out string problem);
-        done?.Invoke(ok, problem);
-        return ok;
-    });
+        lock (gate) onItsWay = bytes;
+        queue.Add(() =>
+        {
+            bool ok = WriteNow(bytes, out string problem);
+            lock (gate)
+                if (ReferenceEquals(onItsWay, bytes)) onItsWay = null;
+            done?.Invoke(ok, problem);
+            return ok;
+        });
+    }
 
     /// <summary>Waits until every queued write of the data folder has finished; whether the last one succeeded.</summary>
     public bool WaitForWrites() => queue.Wait();
@@ -117,6 +133,8 @@ public sealed class AtomicFile
         if (read.Kind == StoredFileKind.Missing) return true;
         string? problem = read.Kind == StoredFileKind.Unusable ? read.Problem : parse(read.Bytes);
         if (problem == null) return true;
+        // What is set aside is the file the writes on their way leave behind.
+        WaitForWrites();
         string unreadable = $"{what} could not be read ({problem.ReplaceLineEndings(" ")})";
         if (SetAside(out string asideProblem) is string aside) log.Line($"{unreadable}; set aside as {aside}, {then}");
         else log.Line($"{unreadable} nor set aside ({asideProblem}); {then}");
