@@ -106,13 +106,23 @@ public sealed class ObjectPool
     }
 
     /// <summary>Takes back every copy that is out.</summary>
-    public void DespawnAll()
+    public void DespawnAll() => DespawnSome(int.MaxValue);
+
+    /// <summary>Takes back at most <paramref name="max"/> of the copies that are out; how many it took back.</summary>
+    public int DespawnSome(int max)
     {
         DropDead();
         batch.Clear();
-        batch.AddRange(spawned);
-        foreach (var obj in batch) Despawn(obj);
+        foreach (var obj in spawned)
+        {
+            if (batch.Count >= max) break;
+            batch.Add(obj);
+        }
+        int taken = 0;
+        foreach (var obj in batch)
+            if (Despawn(obj)) taken++;
         batch.Clear();
+        return taken;
     }
 
     public bool IsSpawned(GameObject obj) => obj.IsAlive && spawned.Contains(obj);

@@ -28,6 +28,23 @@ public sealed class PoolRegistry
             if (pools[i].TryGetTarget(out var pool)) pool.DespawnAll();
     }
 
+    /// <summary>
+    /// Takes back at most <paramref name="max"/> of the copies that are out, pool by pool in the order they
+    /// were made, so that thousands can go back over a few frames; how many are still out afterwards.
+    /// </summary>
+    public int DespawnSome(int max)
+    {
+        Prune();
+        int stillOut = 0;
+        for (int i = 0; i < pools.Count; i++)
+        {
+            if (!pools[i].TryGetTarget(out var pool)) continue;
+            if (max > 0) max -= pool.DespawnSome(max);
+            stillOut += pool.SpawnedCount;
+        }
+        return stillOut;
+    }
+
     internal void Add(ObjectPool pool)
     {
         Prune();

@@ -12,6 +12,9 @@ public class GameManager : Component
     public const string LevelPathNumberKey = "levelPathNumber";
     public const float FadeDuration = 0.3f;
 
+    /// <summary>Pooled objects taken back per frame while the next level loads.</summary>
+    public const int ReturnsPerFrame = 1500;
+
     private static GameManager? instance;
 
     public static GameManager? Instance => instance != null && instance.IsAlive ? instance : null;
@@ -192,10 +195,18 @@ public class GameManager : Component
         // Coins can still land between the end-of-level save and this reload; keep them.
         var saving = SavingLoadingTest.Instance;
         if (saving != null && saving.IsAlive) saving.SaveData();
-        // Nothing more comes from the pools once they have taken everything back.
+        // Nothing more comes from the pools once they start taking everything back.
         PictureStillSpawning()?.EndSpawn();
-        Host.Pools.DespawnAll();
         Host.Tweens.CompleteAll();
         loadingSceneBar.LoadScene(Host.Scenes.ActiveScene.BuildIndex);
+        StartSequence(ReturnPooledObjects());
+    }
+
+    // Behind the loading panel, from the next frame on (this one cleans up memory), a bounded number a frame:
+    // a picture of thousands taken back at once stalls its frame. Whatever the next scene comes before ends with this one.
+    private IEnumerable<Wait> ReturnPooledObjects()
+    {
+        do yield return Wait.NextFrame;
+        while (Host.Pools.DespawnSome(ReturnsPerFrame) > 0);
     }
 }

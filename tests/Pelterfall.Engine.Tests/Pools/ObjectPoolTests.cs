@@ -180,6 +180,25 @@ public class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void The_host_takes_back_a_bounded_number_at_a_time_pool_by_pool_until_nothing_is_out()
+    {
+        var balls = new ObjectPool(Template("ball"));
+        var coins = new ObjectPool(Template("coin"));
+        var out1 = Enumerable.Range(0, 5).Select(_ => balls.Spawn(Vector3.Zero, Quaternion.Identity)).ToList();
+        var out2 = Enumerable.Range(0, 3).Select(_ => coins.Spawn(Vector3.Zero, Quaternion.Identity)).ToList();
+        journal.Lines.Clear();
+
+        Assert.Equal(4, Host.Pools.DespawnSome(4));
+        Assert.Equal((1, 3), (balls.SpawnedCount, coins.SpawnedCount));
+        Assert.Equal(1, Host.Pools.DespawnSome(3));
+        Assert.Equal((0, 1), (balls.SpawnedCount, coins.SpawnedCount));
+        Assert.Equal(0, Host.Pools.DespawnSome(3));
+
+        Assert.Equal(8, journal.Lines.Count(l => l == "root.despawned"));
+        Assert.All(out1.Concat(out2), c => Assert.False(c.ActiveSelf));
+    }
+
+    [Fact]
     public void A_copy_knows_its_pool()
     {
         var balls = new ObjectPool(Template("ball"), prewarm: 1);

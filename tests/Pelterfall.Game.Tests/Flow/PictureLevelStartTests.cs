@@ -75,28 +75,34 @@ public class PictureLevelStartTests
     }
 
     [Fact]
-    public void A_reload_while_the_picture_spawns_takes_every_voxel_back_spawns_none_after_and_the_next_level_comes_whole()
+    public void A_reload_while_the_picture_spawns_spawns_nothing_more_takes_every_voxel_back_before_the_next_scene_and_the_next_level_comes_whole()
     {
         using var game = PictureGame();
         game.StartGameScene();
         var gm = game.Find<GameManager>();
         var oldPool = game.Find<PoolManager>().voxelsPool;
-        Assert.InRange(game.Find<PiecesManager>().TotalPieces, 1, Voxels - 1);
+        var oldPieces = game.Find<PiecesManager>();
+        Assert.InRange(oldPieces.TotalPieces, 1, Voxels - 1);
 
         gm.nextLevelLoadDelay = 0f;
         gm.LostGame();
         var loading = gm.loadingSceneBar.loadingScenePanel;
         int loads = game.GameSceneLoads;
-        int loadingFrames = 0;
-        while (game.GameSceneLoads == loads)
+        int piecesAtReload = -1;
+        int stillOut = -1;
+        while (true)
         {
             Assert.True(game.Host.Time.FrameCount < 100, "the level never reloaded");
             game.Host.Frame();
-            if (game.GameSceneLoads != loads || !loading.ActiveSelf) continue;
-            loadingFrames++;
-            Assert.Equal(0, oldPool.SpawnedCount);
+            if (game.GameSceneLoads != loads) break;
+            if (!loading.ActiveSelf) continue;
+            if (piecesAtReload < 0) piecesAtReload = oldPieces.TotalPieces;
+            Assert.Equal(piecesAtReload, oldPieces.TotalPieces);
+            Assert.True(stillOut < 0 || oldPool.SpawnedCount <= stillOut, "a voxel was taken from the pool while the level reloaded");
+            stillOut = oldPool.SpawnedCount;
         }
-        Assert.True(loadingFrames >= 2, "the loading panel showed for too few frames to tell");
+        Assert.True(piecesAtReload < Voxels, "the picture was whole before the reload");
+        Assert.Equal(0, stillOut);
         Assert.False(gm.levelParent!.IsAlive);
 
         game.Host.RunSeconds(1f);
