@@ -11,6 +11,10 @@ internal sealed class SaveFileStore(AtomicFile file, EngineLog log)
 {
     Dictionary<string, object>? current;
 
+    // Once a process: the first save's bytes are read back on a worker thread, so that the reader is compiled
+    // before the next scene reads the file in its first frame, which else pays tens of milliseconds for it.
+    static int readerWarmedUp;
+
     public string Path => file.Path;
 
     /// <summary>The saved root map; an empty map when there is no file or it cannot be read.</summary>
@@ -36,6 +40,16 @@ internal sealed class SaveFileStore(AtomicFile file, EngineLog log)
             if (!ok) log.Line($"save failed, the previous save is kept: {problem}");
             done?.Invoke(ok);
         });
+        if (Interlocked.Exchange(ref readerWarmedUp, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(WarmUpReader, bytes, preferLocal: false);
+    }
+
+    static void WarmUpReader(byte[] bytes)
+    {
+        try { SaveFileFormat.Read(bytes, out _); }
+        catch (Exception)
+        {
+            // Only a cost: the next scene's read compiles the reader instead.
+        }
     }
 
     /// <summary>Waits for the queued writes; whether the last one reached the disk.</summary>
