@@ -6,14 +6,22 @@ using Pelterfall.Engine.Scene;
 namespace Pelterfall.Bench;
 
 /// <summary>
-/// One blast that frees 1,000 voxels of a wall of 3,000 and of one of 8,000, in the real game scene: the wall is
-/// spawned from the game's voxel pool under one parent, as a level's structure is, and the blast is the balls'
-/// own damage routine. Prints the time the blast's damage took per 1,000 voxels freed, and the frames from the
-/// one holding the blast on.
+/// One blast that frees 1,000 voxels of a wall of 3,000 and of one of 8,000, in the real game scene, then of a wall
+/// shaped like the heavy pictures: two layers deep, each voxel turned up to 10° about the vertical as sampled
+/// pictures are. A wall is spawned from the game's voxel pool under one parent, as a level's structure is, and the
+/// blast is the balls' own damage routine. Prints the time the blast's damage took per 1,000 voxels freed, and the
+/// frames from the one holding the blast on.
 /// </summary>
 internal static class BurstBench
 {
-    private static readonly (int Columns, int Rows)[] Walls = { (60, 50), (100, 80) };
+    private readonly record struct Wall(string Name, int Columns, int Rows, int Layers, float MaxTurnDegrees);
+
+    private static readonly Wall[] Walls =
+    {
+        new("wall_3000", 60, 50, 1, 0f),
+        new("wall_8000", 100, 80, 1, 0f),
+        new("picture_3072", 64, 24, 2, 10f),
+    };
     private const int ToFree = 1000;
     private const float Voxel = DestructionScenePart.VoxelSize;
     // The wall stands a while before the blast, as a level does before its first throw (resting bodies sleep).
@@ -21,22 +29,28 @@ internal static class BurstBench
 
     public static void Run(int frames, PhysicsThreads threads)
     {
-        var freeMs = new List<double>();
-        foreach (var (columns, rows) in Walls)
+        var wallFreeMs = new List<double>();
+        foreach (var shape in Walls)
         {
             using var game = new HeadlessGame(levelPath: 0, threads);
             var host = game.Host;
             game.WaitForLevel();
             var wall = host.CreateObject("Probe wall");
             var pool = PoolManager.Instance!.voxelsPool;
-            var origin = new Vector3(-columns * Voxel / 2f, 3f, 0f);
-            for (int r = 0; r < rows; r++)
-                for (int c = 0; c < columns; c++)
-                    pool.Spawn(origin + new Vector3((c + 0.5f) * Voxel, (r + 0.5f) * Voxel, 0f), Quaternion.Identity, wall.Transform);
+            var origin = new Vector3(-shape.Columns * Voxel / 2f, 3f, 0f);
+            var turns = new Random(1);
+            for (int layer = 0; layer < shape.Layers; layer++)
+                for (int r = 0; r < shape.Rows; r++)
+                    for (int c = 0; c < shape.Columns; c++)
+                    {
+                        float turn = shape.MaxTurnDegrees * (2f * turns.NextSingle() - 1f) * MathF.PI / 180f;
+                        pool.Spawn(origin + new Vector3((c + 0.5f) * Voxel, (r + 0.5f) * Voxel, layer * Voxel),
+                            Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn), wall.Transform);
+                    }
             host.RunFrames(SettleFrames);
 
             // The sphere around the wall's middle that reaches 1,000 voxel centres.
-            var centre = origin + new Vector3(columns * Voxel / 2f, rows * Voxel / 2f, 0f);
+            var centre = origin + new Vector3(shape.Columns * Voxel / 2f, shape.Rows * Voxel / 2f, (shape.Layers - 1) * Voxel / 2f);
             var distances = new List<float>();
             foreach (var voxel in wall.Transform.Children) distances.Add(Vector3.Distance(voxel.Position, centre));
             distances.Sort();
@@ -57,8 +71,8 @@ internal static class BurstBench
                 physics.Add(host.LastFrame.PhysicsMs);
             }
             double per1000 = dealMs * 1000.0 / Math.Max(freed, 1);
-            freeMs.Add(per1000);
-            string name = $"burst.wall_{columns * rows}";
+            if (shape.Layers == 1) wallFreeMs.Add(per1000);
+            string name = $"burst.{shape.Name}";
             Console.WriteLine($"{name}.freed: {freed}");
             Console.WriteLine($"{name}.free_ms_per_1000: {per1000:F3}");
             Console.WriteLine($"{name}.frame_ms_max: {times.Max():F3}");
@@ -69,7 +83,8 @@ internal static class BurstBench
             var (slots, pairs) = host.Physics.Jitter.DynamicTree.HashSetInfo;
             Console.WriteLine($"{name}.engine_pair_table: {pairs} pairs in {slots} slots");
         }
-        Console.WriteLine($"burst.free_ms_ratio: {freeMs.Max() / freeMs.Min():F2}");
+        // Freeing costs per voxel freed whatever the structure's size: the two plain walls differ only in size.
+        Console.WriteLine($"burst.free_ms_ratio: {wallFreeMs.Max() / wallFreeMs.Min():F2}");
     }
 }
 
