@@ -33,6 +33,9 @@ public sealed class Autoplayer
     private const float DirectHitDamage = 7f;
     private const float FootingBonus = 0.6f;
 
+    // Pieces this close across count as one column when checking the slingshot's reach.
+    private const float ColumnWidth = 0.1f;
+
     private readonly GameHost host;
     private readonly AimingHelper aim;
     private readonly Random spread;
@@ -137,51 +140,75 @@ public sealed class Autoplayer
         a.Position.X > b.Position.X + 0.05f || (MathF.Abs(a.Position.X - b.Position.X) <= 0.05f && a.Position.Y > b.Position.Y);
 
     /// <summary>
-    /// Spends the wallet as a sensible player would, throws first: balls up to the most the slingshot holds,
-    /// then more room for balls whenever the wallet covers it (it is kept for good), then over and over the
-    /// cheapest of the upgrades that help this level (power, length, size). Maxed: every upgrade, cheapest
-    /// first, from a wallet that never runs dry.
+    /// Spends the wallet as a sensible player facing a big picture would. Throws first: balls up to the
+    /// most the slingshot holds. Then length while throws fall short of the top of some column still
+    /// standing, as the far side of a wide picture is out of the starting slingshot's reach. More room
+    /// for balls, which is kept for good, only out of plenty: when the wallet holds twice its price, so
+    /// this level's upgrades are still paid. Then power and ball size, the cheaper first, as they set
+    /// the area a throw clears; more length once both show MAX. What the wallet cannot cover waits for
+    /// the next level. Maxed: every upgrade, cheapest first, from a wallet that never runs dry.
     /// </summary>
-    private void Shop()
+    internal void Shop()
     {
         var shop = UpgradeManager.Instance;
         var prices = UpgradeCalculate.Instance;
         var supply = SlingshotManager.Instance;
         if (shop == null || prices == null || supply == null) return;
-        var offers = new (Button Button, Func<BigNumber> Price, Action Buy)[]
-        {
-            (shop.Button_Balls, () => prices.Cost_Balls, shop.ButtonPress_Balls),
-            (shop.Button_power, () => prices.Cost_Power, shop.ButtonPress_Power),
-            (shop.Button_Length, () => prices.Cost_Length, shop.ButtonPress_Length),
-            (shop.Button_Size, () => prices.Cost_Size, shop.ButtonPress_Size),
-            (shop.Button_MaxBalls, () => prices.Cost_MaxBalls, shop.ButtonPress_MaxBalls),
-        };
+        var balls = new Offer(shop.Button_Balls, () => prices.Cost_Balls, shop.ButtonPress_Balls, shop.BallsCostText);
+        var room = new Offer(shop.Button_MaxBalls, () => prices.Cost_MaxBalls, shop.ButtonPress_MaxBalls, shop.MaxBallsCostText);
+        var power = new Offer(shop.Button_power, () => prices.Cost_Power, shop.ButtonPress_Power, shop.powerCostText);
+        var size = new Offer(shop.Button_Size, () => prices.Cost_Size, shop.ButtonPress_Size, shop.SizeCostText);
+        var length = new Offer(shop.Button_Length, () => prices.Cost_Length, shop.ButtonPress_Length, shop.lengthCostText);
+        Offer[] everything = [balls, power, length, size, room];
         if (maxed)
         {
-            offers = [.. offers, (shop.Button_Conveyor, () => prices.Cost_Conveyor, shop.ButtonPress_Conveyor),
-                (shop.Button_multiplier, () => prices.Cost_Multiplier, shop.ButtonPress_Multiplier)];
+            everything = [.. everything, new(shop.Button_Conveyor, () => prices.Cost_Conveyor, shop.ButtonPress_Conveyor, shop.ConveyorCostText),
+                new(shop.Button_multiplier, () => prices.Cost_Multiplier, shop.ButtonPress_Multiplier, shop.multiplierCostText)];
             prices.playerCoins = BottomlessWallet;
             host.Frame();
         }
         for (int i = 0; i < (maxed ? MaxedPurchases : MaxPurchases); i++)
         {
-            bool ballsCapped = maxed || supply.balls_current >= supply.balls_Max;
-            (Button Button, Func<BigNumber> Price, Action Buy)? cheapest = null;
-            foreach (var offer in offers)
-            {
-                if (!offer.Button.interactable || (offer.Button == shop.Button_MaxBalls && !ballsCapped)) continue;
-                if (!maxed && (offer.Button == shop.Button_Balls || offer.Button == shop.Button_MaxBalls))
-                {
-                    cheapest = offer;
-                    break;
-                }
-                if (cheapest is not { } c || offer.Price() < c.Price()) cheapest = offer;
-            }
-            if (cheapest is not { } chosen) break;
-            chosen.Buy();
+            Offer? chosen;
+            if (maxed) chosen = Cheapest(everything);
+            else if (balls.Available) chosen = balls;
+            else if (length.Available && !ReachesEveryColumn()) chosen = length;
+            else if (room.Available && prices.playerCoins >= room.Price() * 2) chosen = room;
+            else chosen = Cheapest([power, size]) ?? (power.AtLimit && size.AtLimit && length.Available ? length : null);
+            if (chosen is not { } offer) break;
+            offer.Buy();
             // The buttons' availability follows the wallet and the limits at the end of a frame.
             host.Frame();
         }
+    }
+
+    /// <summary>Whether a throw from the slingshot as it stands can pass through the top piece of every column still standing.</summary>
+    private bool ReachesEveryColumn()
+    {
+        var tops = new Dictionary<int, Vector3>();
+        foreach (var piece in StandingPieces())
+        {
+            int column = (int)MathF.Round(piece.Position.X / ColumnWidth);
+            if (!tops.TryGetValue(column, out var top) || piece.Position.Y > top.Y) tops[column] = piece.Position;
+        }
+        foreach (var top in tops.Values)
+            if (aim.Plan(top) is not { ReachesTarget: true }) return false;
+        return true;
+    }
+
+    private static Offer? Cheapest(IEnumerable<Offer> offers)
+    {
+        Offer? cheapest = null;
+        foreach (var offer in offers)
+            if (offer.Available && (cheapest is not { } c || offer.Price() < c.Price())) cheapest = offer;
+        return cheapest;
+    }
+
+    /// <summary>An upgrade as the shop shows it: its button, its price and its label, which reads MAX at the limit.</summary>
+    private sealed record Offer(Button Button, Func<BigNumber> Price, Action Buy, Text Label)
+    {
+        public bool Available => Button.interactable;
+        public bool AtLimit => Label.text == UpgradeManager.MaxS;
     }
 
     /// <summary>
