@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
 using Pelterfall.Engine.Content;
 using Pelterfall.Engine.Host;
 using Pelterfall.Tools.Levels;
@@ -73,6 +75,33 @@ public class LevelSetTests(BuiltLevelSet set) : IClassFixture<BuiltLevelSet>
 
         Assert.Equal(refused, e is FormatException { Message: var m } && m.Contains("overlap"));
         if (!refused) Assert.Null(e);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 2)]
+    public void A_pictures_layers_leave_the_play_plane_to_its_debris_and_the_two_beside_it_within_a_balls_reach(int depth, int reachable)
+    {
+        const float half = LevelBuilder.VoxelPitch * 0.5f, smallestBall = 0.1f, tolerance = 0.005f;
+        using var scratch = new ScratchHost(1);
+        ContentTypes.Register();
+        var source = LevelSourceReader.Read($"level 0\n  picture heart -1.2 0.6 depth {depth}")[0];
+
+        var built = new LevelBuilder(scratch.Host).Build(source);
+
+        // An entry is colour (4), position (3) and rotation (4); a loose voxel drops to depth 0, half a pitch either side.
+        var entries = JsonNode.Parse(built.Json)!["components"]!.AsArray()
+            .Single(c => (string?)c!["type"] == "CPI_LevelGenerate")!["fields"]!["mapData"]!.AsArray()
+            .Select(e => e!.AsArray().Select(v => (float)v!).ToArray()).ToList();
+        var nearFaces = entries.Select(e =>
+        {
+            var r = Matrix4x4.CreateFromQuaternion(new Quaternion(e[7], e[8], e[9], e[10]));
+            float reach = half * (MathF.Abs(r.M13) + MathF.Abs(r.M23) + MathF.Abs(r.M33));
+            return MathF.Abs(e[6]) - reach;
+        }).ToList();
+        Assert.All(nearFaces, near => Assert.True(near >= half - tolerance, $"a voxel reaches {near:0.000} from the play plane, into the debris"));
+        Assert.Equal(entries.Count / depth * reachable, nearFaces.Count(near => near <= smallestBall));
     }
 
     [Fact]

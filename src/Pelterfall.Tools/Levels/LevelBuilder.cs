@@ -20,6 +20,11 @@ internal sealed class LevelBuilder(GameHost host)
 {
     public const float VoxelPitch = 0.095f;
 
+    // From the play plane to the middle of the layers beside it: a loose voxel (half a pitch either
+    // side of depth 0) all but clears their faces even with the probes' depth jitter and tilt, and the
+    // smallest ball (0.1 in radius) still touches every voxel of them.
+    private const float SlotHalfWidth = 0.12f;
+
     // Scenery stands behind the play plane: the pieces' back faces are at most half a box deep.
     private const float ScaffoldZ = -0.32f;
     private const float ScaffoldDepth = 0.12f;
@@ -123,7 +128,12 @@ internal sealed class LevelBuilder(GameHost host)
         piece.cubesToBurst = Math.Clamp((int)MathF.Round(size.X * size.Y * size.Z / 0.008f), 4, 12);
     }
 
-    /// <summary>Samples the picture through probes onto the level's generator, one layer of voxels per unit of depth.</summary>
+    /// <summary>
+    /// Samples the picture through probes onto the level's generator, one layer of voxels per unit of
+    /// depth. A freed voxel drops in the play plane (depth 0), so no layer stands there: the layers sit
+    /// either side of a slot the debris falls through to the belt, the odd one behind, and a ball in
+    /// the play plane still strikes the layers at the slot's sides.
+    /// </summary>
     private int Picture(GameObject root, PictureAt pic, int path)
     {
         var texture = pictures($"Pictures/{pic.Name}") ?? throw new FormatException($"line {pic.Line}: there is no picture '{pic.Name}'");
@@ -133,12 +143,21 @@ internal sealed class LevelBuilder(GameHost host)
         int count = 0;
         for (int d = 0; d < pic.Depth; d++)
         {
-            var centre = new Vector3(pic.X, pic.Y + height * 0.5f, (d - (pic.Depth - 1) * 0.5f) * VoxelPitch);
+            var centre = new Vector3(pic.X, pic.Y + height * 0.5f, LayerDepth(d, pic.Depth));
             count += PictureBaker.BakeInto(root, texture, new PicturePlacement(centre, columns), seed: path * 16 + d + 1);
         }
         PictureBoard(root, pic.X, width, pic.Y, height, pic.Depth);
         return count;
     }
+
+    /// <summary>Layer <paramref name="layer"/> of <paramref name="depth"/>, from the back: behind the slot first, then in front of it.</summary>
+    private static float LayerDepth(int layer, int depth)
+    {
+        int behind = LayersBehind(depth);
+        return layer < behind ? -(SlotHalfWidth + (behind - 1 - layer) * VoxelPitch) : SlotHalfWidth + (layer - behind) * VoxelPitch;
+    }
+
+    private static int LayersBehind(int depth) => (depth + 1) / 2;
 
     private GameObject Piece(GameObject root, string name, Vector3 centre, Vector3 size, Color colour)
     {
@@ -175,7 +194,8 @@ internal sealed class LevelBuilder(GameHost host)
     /// <summary>A framed board right behind a picture, on two posts that stand on the ground behind the belt.</summary>
     private void PictureBoard(GameObject root, float x, float width, float bottom, float height, int depth)
     {
-        float z = -depth * VoxelPitch * 0.5f - BoardDepth * 0.5f - 0.01f, mid = bottom + height * 0.5f;
+        float back = -SlotHalfWidth - (LayersBehind(depth) - 0.5f) * VoxelPitch;
+        float z = back - BoardDepth * 0.5f - 0.01f, mid = bottom + height * 0.5f;
         Scenery(root, "Picture board", new Vector3(x, mid, z), new Vector3(width, height, BoardDepth), Board);
         float frameZ = z + 0.01f;
         Scenery(root, "Frame", new Vector3(x, bottom - FrameWidth * 0.5f, frameZ), new Vector3(width + 2f * FrameWidth, FrameWidth, BoardDepth + 0.04f), DarkWood);

@@ -113,6 +113,92 @@ internal static class Landscapes
             for (int x = 12 + (y / 4 % 2) * 2; x < 34; x += 5)
                 c.Rect(x, y, x + 1, y + 1, Rgb.Hex(0x908880), Light.Flat);
         }),
+        new("hills", 64, 32, c =>
+        {
+            Sky(c, 64, 20, 0x5ca8e8, 0x74b8ec, 0x90c8f0, 0xacd8f4);
+            c.Circle(28, 6, 4, Yellow, Light.Flat);
+            c.Ellipse(14, 5, 6, 2, White);
+            c.Ellipse(18, 4, 4, 2, White);
+            c.Ellipse(38, 9, 5, 1.8, White);
+            c.Ellipse(12, 30, 22, 14, Rgb.Hex(0x58b040));
+            c.Ellipse(50, 31, 24, 13, Rgb.Hex(0x489c38));
+            c.Ellipse(32, 36, 26, 14, Leaf);
+            // A windmill on the far hill, its sails crossed.
+            c.Polygon(Cream, Light.Column, 46, 20, 47.5, 10, 50.5, 10, 52, 20);
+            c.Polygon(Red, Light.Flat, 46.5, 10.5, 49, 7, 51.5, 10.5);
+            c.Line(49, 9, 43, 3, 1.2, Brown, Light.Flat);
+            c.Line(49, 9, 55, 15, 1.2, Brown, Light.Flat);
+            c.Line(49, 9, 55, 3, 1.2, Brown, Light.Flat);
+            c.Line(49, 9, 43, 15, 1.2, Brown, Light.Flat);
+            c.Rect(48, 16, 50, 20, DarkBrown, Light.Flat);
+            c.Polygon(Sand, Light.Flat, 30, 32, 36, 32, 31, 24, 29, 24);
+            foreach (var (x, y) in new[] { (6.0, 18.0), (10.0, 20.0), (22.0, 23.0), (40.0, 22.0), (58.0, 21.0) })
+            {
+                c.Line(x, y + 5, x, y + 2, 1.2, DarkBrown, Light.Flat);
+                c.Circle(x, y, 2.6, DarkGreen);
+            }
+            foreach (var (x, y) in new[] { (16, 27), (24, 29), (41, 28), (55, 27) }) c.Pixels(x, y, Ink1(Yellow), "x x", " x ");
+        }),
+        new("harbour", 64, 32, c =>
+        {
+            Sky(c, 64, 18, 0xf0b070, 0xf4c488, 0xf8d8a0, 0xfce8c0);
+            c.Circle(14, 10, 5, Rgb.Hex(0xfff4c8), Light.Flat);
+            Bands(c, 64, 18, 32, 0x3078b8, 0x2868a8, 0x205898, 0x184888);
+            // The lighthouse on its rock, striped, with its lamp lit.
+            c.Ellipse(52, 20, 10, 4, DarkGrey);
+            c.Polygon(White, Light.Column, 48, 18, 49.5, 4, 54.5, 4, 56, 18);
+            c.Rect(48.5, 8, 55.5, 10, Red, Light.Column);
+            c.Rect(48, 13, 56, 15, Red, Light.Column);
+            c.Rect(49, 1, 55, 4, Yellow, Light.Flat);
+            c.Polygon(Red, Light.Flat, 48.5, 1.5, 52, -1, 55.5, 1.5);
+            // Two boats, sails up.
+            foreach (var (x, tone) in new[] { (10.0, Red), (30.0, Blue) })
+            {
+                c.Polygon(Brown, Light.Vertical, x - 6, 23, x + 6, 23, x + 4, 26, x - 4, 26);
+                c.Line(x, 23, x, 12, 0.8, DarkBrown, Light.Flat);
+                c.Polygon(White, Light.Round, x + 0.5, 12, x + 0.5, 22, x + 6, 22);
+                c.Polygon(tone, Light.Flat, x - 0.5, 14, x - 0.5, 22, x - 5, 22);
+            }
+            for (int i = 0; i < 6; i++) c.Line(3 + i * 10, 28 + i % 2 * 2, 7 + i * 10, 28 + i % 2 * 2, 0.8, Ink.Sky, Light.Flat);
+            c.Pixels(36, 5, Ink1(DarkGrey), "x x", " x ");
+            c.Pixels(24, 3, Ink1(DarkGrey), "x x", " x ");
+        }),
+        new("skyline", 64, 32, c =>
+        {
+            Sky(c, 64, 32, 0x283068, 0x50407c, 0x905080, 0xe07860, 0xf8a860);
+            c.Circle(50, 20, 6, Rgb.Hex(0xf8d070), Light.Flat);
+            int[] tops = [14, 8, 18, 11, 4, 15, 20, 9, 13, 17];
+            int[] widths = [6, 7, 5, 8, 6, 7, 5, 7, 6, 7];
+            uint[] tones = [0x303850, 0x283048, 0x384058, 0x2c3448, 0x242c40, 0x343c54, 0x2c3448, 0x283048, 0x384058, 0x303850];
+            int left = 0;
+            for (int b = 0; b < tops.Length; b++)
+            {
+                c.Rect(left, tops[b], left + widths[b], 32, Rgb.Hex(tones[b]));
+                for (int wy = tops[b] + 2; wy < 31; wy += 3)
+                for (int wx = left + 1; wx < left + widths[b] - 1; wx += 2)
+                    if ((wx * 5 + wy * 3 + b) % 4 != 0) c.Rect(wx, wy, wx + 1, wy + 1, (wx + wy) % 3 == 0 ? Yellow : Rgb.Hex(0xf8e8a0), Light.Flat);
+                left += widths[b];
+            }
+            c.Line(33, 4, 33, 0, 0.8, Grey, Light.Flat);
+            c.Pixels(32, 0, Ink1(Red), " x");
+        }),
+        new("forest", 64, 32, c =>
+        {
+            Sky(c, 64, 16, 0x78b8e8, 0x90c8ec, 0xa8d8f0);
+            c.Ellipse(22, 5, 7, 2.2, White);
+            c.Ellipse(46, 4, 5, 1.8, White);
+            c.Ellipse(32, 26, 40, 12, Rgb.Hex(0x3c8c3c));
+            Bands(c, 64, 22, 32, 0x58a848, 0x4c9c40);
+            c.Ellipse(40, 27, 12, 3, Rgb.Hex(0x4890d8), Light.Backdrop);
+            for (int i = 0; i < 11; i++)
+            {
+                double x = 3 + i * 6 + (i % 3) - 1, top = 6 + (i * 5 % 7);
+                c.Rect(x - 0.7, 22, x + 0.7, 26, DarkBrown, Light.Flat);
+                c.Polygon(i % 2 == 0 ? DarkGreen : Rgb.Hex(0x246c30), Light.Column, x - 4, 23, x, top, x + 4, 23);
+            }
+            c.Pixels(12, 28, Ink1(Red), "x  x", " x  ");
+            c.Pixels(54, 29, Ink1(Yellow), "x x");
+        }),
     ];
 
     /// <summary>A sky in horizontal bands from the top colour down to the last, across the full width.</summary>
