@@ -3,10 +3,7 @@ namespace Pelterfall.Engine.Physics;
 /// <summary>How many threads a physics step runs on.</summary>
 public enum PhysicsThreads
 {
-    /// <summary>
-    /// One thread while few bodies are awake or while the broad phase is about to grow its pair table, the engine's
-    /// worker threads otherwise (the default).
-    /// </summary>
+    /// <summary>One thread while few bodies are awake, the engine's worker threads once many are (the default).</summary>
     ByBodyCount,
 
     /// <summary>Always the calling thread alone (see <see cref="PhysicsWorld.Reproducible"/> for steps that repeat exactly).</summary>

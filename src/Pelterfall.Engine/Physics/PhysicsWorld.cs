@@ -54,7 +54,6 @@ public sealed class PhysicsWorld : IDisposable
     private readonly ContactPairs contacts;
     private readonly TriggerVolumes triggers;
     private readonly PhysicsQueries queries;
-    private readonly BroadPhaseGrowth growth;
     private long stepIndex;
     private float dampingDt = 0.02f;
     private bool disposed;
@@ -64,10 +63,6 @@ public sealed class PhysicsWorld : IDisposable
 
     // While a shape leaves the broad phase to be looked at again, all of its pairs go.
     private bool rescanning;
-
-    // Bodies that turned dynamic where they stood since the last step, as freed voxels among their neighbours do:
-    // each brings its candidate pairs over the next steps.
-    private int newLooseBodies;
 
     internal PhysicsWorld(GameHost host)
     {
@@ -83,7 +78,6 @@ public sealed class PhysicsWorld : IDisposable
         contacts = new ContactPairs(this, world, links, notices, shapes, layers);
         triggers = new TriggerVolumes(this, world, links, notices, layers);
         queries = new PhysicsQueries(world, triggers);
-        growth = new BroadPhaseGrowth(world.DynamicTree);
         // Our work before and after the engine's own runs inside its step, while its worker threads are awake.
         world.PreStep += OnPreStep;
         world.PostStep += OnPostStep;
@@ -175,11 +169,8 @@ public sealed class PhysicsWorld : IDisposable
         }
         var p = Profile;
         long t0 = p != null ? Stopwatch.GetTimestamp() : 0;
-        // The engine's pair table grows cheaply on one thread, and dearly while its worker threads wait awake.
-        bool tableGrows = growth.Expected(newLooseBodies);
-        newLooseBodies = 0;
         manyThreads = !Reproducible && (Threads == PhysicsThreads.Many ||
-                      (Threads == PhysicsThreads.ByBodyCount && !tableGrows && world.RigidBodies.ActiveCount >= ManyThreadsFromAwakeBodies));
+                      (Threads == PhysicsThreads.ByBodyCount && world.RigidBodies.ActiveCount >= ManyThreadsFromAwakeBodies));
         notices.CollectingStep = true;
         try
         {
@@ -556,7 +547,6 @@ public sealed class PhysicsWorld : IDisposable
             }
             else if (motion == MotionType.Dynamic)
             {
-                newLooseBodies++;
                 body.AffectedByGravity = b.Owner!.UseGravity;
                 UpdateMass(b);
                 // Its pairs with the kinematic and static bodies around it were left out until now.

@@ -22,41 +22,6 @@ public class PhysicsThreadsTests
         Assert.Equal(many, k.World.LastStepOnManyThreads);
     }
 
-    // A packed heap of pieces turns loose beside a crowd of awake bodies, as a blast frees voxels of a picture: the
-    // first steps, in which their candidate pairs make the engine grow its pair table, run on one thread, where
-    // growing it is cheap; a handful of new loose pieces grow nothing and leave every step on many.
-    [Theory]
-    [InlineData(600, true)]
-    [InlineData(10, false)]
-    public void The_first_steps_of_a_burst_that_grow_the_pair_table_run_on_one_thread(int loosened, bool grows)
-    {
-        using var k = new PhysicsKit();
-        k.World.Threads = PhysicsThreads.ByBodyCount;
-        for (int i = 0; i < PhysicsWorld.ManyThreadsFromAwakeBodies + 50; i++)
-            k.DynamicBox("d" + i, new Vector3(i % 40 * 0.3f, 50 + i / 40 * 0.3f, 0), 0.1f);
-        var heap = new List<Rigidbody>();
-        for (int i = 0; i < loosened; i++)
-        {
-            var rb = k.DynamicBox("heap " + i, new Vector3(-8 + i % 30 * 0.095f, i / 30 * 0.095f, 0), 0.095f);
-            rb.IsKinematic = true;
-            heap.Add(rb);
-        }
-        k.Step(2);
-
-        foreach (var rb in heap) rb.IsKinematic = false;
-        var steps = new List<(bool Grew, bool Many)>();
-        for (int s = 0; s < 4; s++)
-        {
-            var (before, _) = k.World.Jitter.DynamicTree.HashSetInfo;
-            k.Step();
-            steps.Add((k.World.Jitter.DynamicTree.HashSetInfo.TotalSize > before, k.World.LastStepOnManyThreads));
-        }
-
-        Assert.Equal(grows, steps.Exists(s => s.Grew));
-        Assert.DoesNotContain((true, true), steps);
-        if (!grows) Assert.All(steps, s => Assert.True(s.Many));
-    }
-
     [Fact]
     public void A_reproducible_world_repeats_a_thrown_ball_through_a_wall_exactly()
     {
