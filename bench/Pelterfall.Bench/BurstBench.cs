@@ -7,20 +7,23 @@ namespace Pelterfall.Bench;
 
 /// <summary>
 /// One blast that frees 1,000 voxels of a wall of 3,000 and of one of 8,000, in the real game scene, then of a wall
-/// shaped like the heavy pictures: two layers deep, each voxel turned up to 10° about the vertical as sampled
-/// pictures are. A wall is spawned from the game's voxel pool under one parent, as a level's structure is, and the
+/// shaped like the heavy pictures: two layers either side of the slot at the play plane that freed voxels drop
+/// into, each voxel turned up to 10° about the vertical as sampled pictures are. A wall is spawned from the game's voxel pool under one parent, as a level's structure is, and the
 /// blast is the balls' own damage routine. Prints the time the blast's damage took per 1,000 voxels freed, and the
 /// frames from the one holding the blast on.
 /// </summary>
 internal static class BurstBench
 {
-    private readonly record struct Wall(string Name, int Columns, int Rows, int Layers, float MaxTurnDegrees);
+    private readonly record struct Wall(string Name, int Columns, int Rows, float[] LayerDepths, float MaxTurnDegrees);
+
+    // The level builder's layers beside the play plane's slot.
+    private const float SlotHalfWidth = 0.12f;
 
     private static readonly Wall[] Walls =
     {
-        new("wall_3000", 60, 50, 1, 0f),
-        new("wall_8000", 100, 80, 1, 0f),
-        new("picture_3072", 64, 24, 2, 10f),
+        new("wall_3000", 60, 50, [0f], 0f),
+        new("wall_8000", 100, 80, [0f], 0f),
+        new("picture_3072", 64, 24, [-SlotHalfWidth, SlotHalfWidth], 10f),
     };
     private const int ToFree = 1000;
     private const float Voxel = DestructionScenePart.VoxelSize;
@@ -39,18 +42,18 @@ internal static class BurstBench
             var pool = PoolManager.Instance!.voxelsPool;
             var origin = new Vector3(-shape.Columns * Voxel / 2f, 3f, 0f);
             var turns = new Random(1);
-            for (int layer = 0; layer < shape.Layers; layer++)
+            foreach (float depth in shape.LayerDepths)
                 for (int r = 0; r < shape.Rows; r++)
                     for (int c = 0; c < shape.Columns; c++)
                     {
                         float turn = shape.MaxTurnDegrees * (2f * turns.NextSingle() - 1f) * MathF.PI / 180f;
-                        pool.Spawn(origin + new Vector3((c + 0.5f) * Voxel, (r + 0.5f) * Voxel, layer * Voxel),
+                        pool.Spawn(origin + new Vector3((c + 0.5f) * Voxel, (r + 0.5f) * Voxel, depth),
                             Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn), wall.Transform);
                     }
             host.RunFrames(SettleFrames);
 
             // The sphere around the wall's middle that reaches 1,000 voxel centres.
-            var centre = origin + new Vector3(shape.Columns * Voxel / 2f, shape.Rows * Voxel / 2f, (shape.Layers - 1) * Voxel / 2f);
+            var centre = origin + new Vector3(shape.Columns * Voxel / 2f, shape.Rows * Voxel / 2f, 0f);
             var distances = new List<float>();
             foreach (var voxel in wall.Transform.Children) distances.Add(Vector3.Distance(voxel.Position, centre));
             distances.Sort();
@@ -71,7 +74,7 @@ internal static class BurstBench
                 physics.Add(host.LastFrame.PhysicsMs);
             }
             double per1000 = dealMs * 1000.0 / Math.Max(freed, 1);
-            if (shape.Layers == 1) wallFreeMs.Add(per1000);
+            if (shape.LayerDepths.Length == 1) wallFreeMs.Add(per1000);
             string name = $"burst.{shape.Name}";
             Console.WriteLine($"{name}.freed: {freed}");
             Console.WriteLine($"{name}.free_ms_per_1000: {per1000:F3}");
