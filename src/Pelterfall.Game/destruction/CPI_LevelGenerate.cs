@@ -3,8 +3,8 @@ using Pelterfall.Engine.Rendering;
 using Pelterfall.Engine.Scene;
 
 /// <summary>
-/// The root of a level built from a picture: holds the voxels its probes recorded and, from its first
-/// frame on, spawns one pooled voxel piece per entry in its recorded colour, a bounded batch a frame.
+/// The root of a level built from a picture: holds the voxels its probes recorded and, from the frame
+/// after its first, spawns one pooled voxel piece per entry in its recorded colour, a bounded batch a frame.
 /// </summary>
 public class CPI_LevelGenerate : Component
 {
@@ -30,6 +30,7 @@ public class CPI_LevelGenerate : Component
     private int nextEntry = -1;
     private bool spawnEnded;
     private bool holdsCompletion;
+    private long firstSpawnFrame;
 
     /// <summary>True while a picture set to spawn still has recorded voxels to take from the pool.</summary>
     public bool IsSpawning => spawnLevel && !spawnEnded;
@@ -44,8 +45,9 @@ public class CPI_LevelGenerate : Component
     protected override void OnStart()
     {
         if (!spawnLevel || spawnEnded) return;
-        // The first batch comes in this same frame's update, after every probe has sampled.
+        // The level's first frame already carries the start of the whole scene: the picture begins in the next.
         nextEntry = 0;
+        firstSpawnFrame = Host.Time.FrameCount + 1;
         // Pieces are counted as they come from the pool: the level is not complete while some are still to come.
         holdsCompletion = PiecesManager.Instance is { } pieces && pieces.IsAlive;
         if (holdsCompletion) PiecesManager.Instance!.holdCompletion(true);
@@ -53,7 +55,7 @@ public class CPI_LevelGenerate : Component
 
     protected override void OnUpdate()
     {
-        if (nextEntry >= 0) SpawnBatch();
+        if (nextEntry >= 0 && Host.Time.FrameCount >= firstSpawnFrame) SpawnBatch();
     }
 
     private void SpawnBatch()

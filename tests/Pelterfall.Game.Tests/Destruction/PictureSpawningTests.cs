@@ -16,6 +16,9 @@ public class PictureSpawningTests
         new() { color = Color.FromBytes(10, 200, 30, 128), position = new Vector3(-1.2f, 20.095f, -0.01f), rotation = Quaternion.Identity },
     ];
 
+    // The generator starts in one frame and takes its first batch from the pool in the next.
+    private const int SpawnFrames = 2;
+
     private static CPI_LevelGenerate Generator(DestructionScene s, bool spawn, float scale = 1f)
     {
         var root = s.Host.CreateObject("Picture level");
@@ -37,7 +40,7 @@ public class PictureSpawningTests
         int spawned = s.Pools.voxelsPool.SpawnedCount;
         var generator = Generator(s, spawn: true, scale: 2f);
 
-        s.Host.Frame();
+        s.Host.RunFrames(SpawnFrames);
 
         var voxels = VoxelsUnder(generator);
         Assert.Equal(3, voxels.Count);
@@ -65,7 +68,7 @@ public class PictureSpawningTests
         int spawned = s.Pools.voxelsPool.SpawnedCount;
         var generator = Generator(s, spawn: false);
 
-        s.Host.Frame();
+        s.Host.RunFrames(SpawnFrames);
 
         Assert.Empty(VoxelsUnder(generator));
         Assert.Equal(spawned, s.Pools.voxelsPool.SpawnedCount);
@@ -77,7 +80,7 @@ public class PictureSpawningTests
     {
         using var s = new DestructionScene();
         var generator = Generator(s, spawn: true);
-        s.Host.Frame();
+        s.Host.RunFrames(SpawnFrames);
         var probe = s.Host.CreateObject("Late probe", generator.Transform).AddComponent<TextureColor>();
         probe.colorbelow = Color.White;
 
@@ -112,7 +115,7 @@ public class PictureSpawningTests
             probe.AddComponent<TextureColor>();
         }
 
-        s.Host.Frame();
+        s.Host.RunFrames(SpawnFrames);
 
         var voxels = VoxelsUnder(generator);
         Assert.Equal(4, voxels.Count);
@@ -133,7 +136,7 @@ public class PictureSpawningTests
             generator.mapData.Add(new ColorToPrefab { color = Color.Red, position = DestructionScene.Aside + new Vector3(i % 50 * 0.1f, i / 50 * 0.1f, 0f), rotation = Quaternion.Identity });
         int before = s.Pieces.TotalPieces;
 
-        s.Host.Frame();
+        s.Host.RunFrames(SpawnFrames);
         var first = VoxelsUnder(generator);
         Assert.Equal(CPI_LevelGenerate.VoxelsPerFrame, first.Count);
         Assert.Equal(before + first.Count, s.Pieces.TotalPieces);
@@ -166,8 +169,9 @@ public class PictureSpawningTests
         var pool = game.Find<PoolManager>().voxelsPool;
         Assert.Equal(recorded, pool.AvailableCount);
         game.Host.Frame();
-
         var level = game.Find<GameManager>().levelParent!;
+        Assert.True(game.Host.RunUntil(() => !level.GetComponent<CPI_LevelGenerate>()!.IsSpawning, 1f), "the picture never came whole");
+
         var voxels = level.GetComponentsInChildren<DestructableVoxel>();
         var pieces = game.Find<PiecesManager>();
         var play = game.Find<GamePlayManager>();

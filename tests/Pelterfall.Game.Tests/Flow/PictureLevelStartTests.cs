@@ -79,6 +79,7 @@ public class PictureLevelStartTests
     {
         using var game = PictureGame();
         game.StartGameScene();
+        game.Host.Frame();
         var gm = game.Find<GameManager>();
         var oldPool = game.Find<PoolManager>().voxelsPool;
         var oldPieces = game.Find<PiecesManager>();
