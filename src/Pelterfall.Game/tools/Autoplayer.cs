@@ -141,10 +141,10 @@ public sealed class Autoplayer
 
     /// <summary>
     /// Spends the wallet as a sensible player facing a big picture would. Throws first: balls up to the
-    /// most the slingshot holds. Then length while throws fall short of the top of some column still
-    /// standing, as the far side of a wide picture is out of the starting slingshot's reach. More room
-    /// for balls, which is kept for good, only out of plenty: when the wallet holds twice its price, so
-    /// this level's upgrades are still paid. Then power and ball size, the cheaper first, as they set
+    /// most the slingshot holds, and more room for balls, which is kept for good, only out of plenty:
+    /// when the wallet holds twice its price, so this level's upgrades are still paid. Then length while
+    /// throws fall short of the top of some column still standing, as the far side of a wide picture is
+    /// out of the starting slingshot's reach. Then power and ball size, the cheaper first, as they set
     /// the area a throw clears; more length once both show MAX. What the wallet cannot cover waits for
     /// the next level. Maxed: every upgrade, cheapest first, from a wallet that never runs dry.
     /// </summary>
@@ -172,8 +172,8 @@ public sealed class Autoplayer
             Offer? chosen;
             if (maxed) chosen = Cheapest(everything);
             else if (balls.Available) chosen = balls;
-            else if (length.Available && !ReachesEveryColumn()) chosen = length;
             else if (room.Available && prices.playerCoins >= room.Price() * 2) chosen = room;
+            else if (length.Available && !ReachesEveryColumn()) chosen = length;
             else chosen = Cheapest([power, size]) ?? (power.AtLimit && size.AtLimit && length.Available ? length : null);
             if (chosen is not { } offer) break;
             offer.Buy();
