@@ -58,6 +58,9 @@ public class CPI_LevelGenerate : Component
         if (nextEntry >= 0 && Host.Time.FrameCount >= firstSpawnFrame) SpawnBatch();
     }
 
+    // A picture gone before it was whole must not keep its level from ever being complete.
+    protected override void OnDestroyed() => EndSpawn();
+
     private void SpawnBatch()
     {
         var pool = PoolManager.Instance!.voxelsPool;

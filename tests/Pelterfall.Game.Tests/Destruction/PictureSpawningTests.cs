@@ -157,6 +157,25 @@ public class PictureSpawningTests
     }
 
     [Fact]
+    public void A_picture_destroyed_before_it_is_whole_leaves_a_level_that_can_still_be_completed()
+    {
+        using var s = new DestructionScene();
+        var generator = s.Host.CreateObject("Large picture").AddComponent<CPI_LevelGenerate>();
+        generator.spawnLevel = true;
+        for (int i = 0; i < CPI_LevelGenerate.VoxelsPerFrame * 3; i++)
+            generator.mapData.Add(new ColorToPrefab { color = Color.Red, position = DestructionScene.Aside + new Vector3(i % 50 * 0.1f, i / 50 * 0.1f, 0f), rotation = Quaternion.Identity });
+        s.Host.RunFrames(SpawnFrames);
+
+        // Gone at the end of the next frame, with a batch still to come.
+        s.Host.Destroy(generator);
+        s.Host.Frame();
+        foreach (var voxel in s.Host.FindObjectsOfType<DestructableVoxel>()) voxel.Damage(1f);
+        foreach (var box in s.Host.FindObjectsOfType<Destructable>()) box.Damage(box.health + 1f);
+        s.Host.RunSeconds(3f);
+        Assert.True(s.Play.levelComplete.completingLevel);
+    }
+
+    [Fact]
     public void A_shipped_picture_level_loaded_by_the_game_finds_its_voxels_made_spawns_them_all_counts_them_and_can_be_won()
     {
         ContentTypes.Register();
