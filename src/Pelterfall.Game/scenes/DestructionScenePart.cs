@@ -45,10 +45,6 @@ internal static class DestructionScenePart
     private const int CoinPrewarm = 24;
     private const int RewardTextPrewarm = 24;
 
-    // Copies made for the coming picture while the scene is built: its first batches, and the copying compiled.
-    // The picture makes the rest as it spawns, a batch a frame, so the frame that switches levels stays short.
-    private const int VoxelPrewarmLimit = 1000;
-
     private static readonly Color BeltColor = new(0.2f, 0.22f, 0.26f);
     private static readonly Color SlatColor = new(0.45f, 0.48f, 0.53f);
     private static readonly Color CollectorColor = new(0.16f, 0.32f, 0.3f);
@@ -76,15 +72,15 @@ internal static class DestructionScenePart
 
     /// <summary>
     /// The pool manager with the debris, voxel, reward-text and coin pools and where reward texts rise;
-    /// the slingshot part adds the ball pools. The voxel pool holds the start of the coming level's picture
-    /// before the level starts.
+    /// the slingshot part adds the ball pools. The voxel pool holds the coming level's picture before
+    /// the level starts, so the level's first frame only places voxels and makes none.
     /// </summary>
     private static PoolManager BuildPools(Scene scene)
     {
         var host = scene.Host;
         var pools = scene.CreateObject("Pools").AddComponent<PoolManager>();
         pools.smallCubes = new ObjectPool(DebrisTemplate(host), DebrisPrewarm);
-        pools.voxelsPool = new ObjectPool(VoxelTemplate(host), Math.Min(VoxelPrewarmLimit, GameManager.PictureVoxelsOfComingLevel(host)));
+        pools.voxelsPool = new ObjectPool(VoxelTemplate(host), GameManager.PictureVoxelsOfComingLevel(host));
         pools.rewardTextPool = new ObjectPool(RewardTextTemplate(host), RewardTextPrewarm);
         pools.coinsPool = Array.ConvertAll(CoinKinds, kind => new ObjectPool(CoinTemplate(host, kind), CoinPrewarm));
 
