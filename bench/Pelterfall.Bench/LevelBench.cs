@@ -17,17 +17,29 @@ internal static class LevelBench
         using var game = new HeadlessGame(levelPath, threads);
         var host = game.Host;
         var costs = new List<FrameCost>(1 << 16);
+        // What the physics engine allocates inside its own steps, per frame, to tell it from ours.
+        var engineBytes = new List<long>(1 << 16);
+        var profile = new PhysicsProfile();
+        host.Physics.Profile = profile;
+        long engineSeen = 0;
         bool started = false;
         host.FrameEnded += cost =>
         {
             started |= GameManager.Instance?.levelParent != null;
-            if (started) costs.Add(cost);
+            if (started)
+            {
+                costs.Add(cost);
+                engineBytes.Add(profile.EngineBytes - engineSeen);
+            }
+            engineSeen = profile.EngineBytes;
         };
         var report = new Autoplayer(host).PlayLevel();
 
         var all = costs.ConvertAll(c => c.Ms);
         var warm = costs.Skip(FirstSecondFrames).ToList();
         var bytes = warm.ConvertAll(c => (double)c.Bytes);
+        var engine = engineBytes.Skip(FirstSecondFrames).Select(b => (double)b).ToList();
+        var ours = bytes.Zip(engine, (all, e) => all - e).ToList();
         Console.WriteLine($"level.path: {levelPath}");
         Console.WriteLine($"level.result: {(report.Won ? "won" : "lost")} in {report.Throws} throws, {report.Pieces} pieces");
         Console.WriteLine($"level.voxels: {host.FindObjectsOfType<DestructableVoxel>().Count} at the end");
@@ -42,5 +54,7 @@ internal static class LevelBench
         Console.WriteLine($"level.game_ms_p99: {FrameStats.Percentile(warm.ConvertAll(c => c.GameMs), 0.99):F3}");
         Console.WriteLine($"level.physics_ms_p99: {FrameStats.Percentile(warm.ConvertAll(c => c.PhysicsMs), 0.99):F3}");
         Console.WriteLine($"level.bytes_per_frame: {bytes.Average():F0} (median {FrameStats.Percentile(bytes, 0.5):F0})");
+        Console.WriteLine($"level.engine_bytes_per_frame: {engine.Average():F0} (median {FrameStats.Percentile(engine, 0.5):F0})");
+        Console.WriteLine($"level.own_bytes_per_frame: {ours.Average():F0} (median {FrameStats.Percentile(ours, 0.5):F0}, {ours.Count(b => b == 0)} of {ours.Count} frames at 0)");
     }
 }

@@ -18,8 +18,11 @@ internal sealed class PhysicsProfile
     /// </summary>
     public long LayerBytes;
 
+    /// <summary>Bytes the engine itself allocated on the stepping thread inside its steps (its arbiters, tables and islands), the layer's callbacks left out.</summary>
+    public long EngineBytes;
+
     public void Clear()
     {
-        Steps = SyncTicks = EngineTicks = WriteBackTicks = TriggerTicks = EndTicks = DeliverTicks = LayerBytes = LastLayerTicks = 0;
+        Steps = SyncTicks = EngineTicks = WriteBackTicks = TriggerTicks = EndTicks = DeliverTicks = LayerBytes = EngineBytes = LastLayerTicks = 0;
     }
 }

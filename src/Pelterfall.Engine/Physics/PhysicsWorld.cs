@@ -169,6 +169,8 @@ public sealed class PhysicsWorld : IDisposable
         }
         var p = Profile;
         long t0 = p != null ? Stopwatch.GetTimestamp() : 0;
+        long a0 = p != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        long layerBytes0 = p?.LayerBytes ?? 0;
         manyThreads = !Reproducible && (Threads == PhysicsThreads.Many ||
                       (Threads == PhysicsThreads.ByBodyCount && world.RigidBodies.ActiveCount >= ManyThreadsFromAwakeBodies));
         notices.CollectingStep = true;
@@ -185,6 +187,7 @@ public sealed class PhysicsWorld : IDisposable
             {
                 p.Steps++;
                 p.EngineTicks += Stopwatch.GetTimestamp() - t0 - p.LastLayerTicks;
+                p.EngineBytes += GC.GetAllocatedBytesForCurrentThread() - a0 - (p.LayerBytes - layerBytes0);
                 p.LastLayerTicks = 0;
             }
         }

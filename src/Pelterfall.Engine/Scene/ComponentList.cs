@@ -1,9 +1,14 @@
+using System.Runtime.InteropServices;
+
 namespace Pelterfall.Engine.Scene;
 
 /// <summary>Orders components by execution order, then by creation.</summary>
 internal sealed class ComponentOrder : IComparer<Component>
 {
     public static readonly ComponentOrder Instance = new();
+
+    /// <summary>The order as a delegate made once: sorting with the comparer object makes a new delegate on every sort.</summary>
+    public static readonly Comparison<Component> Comparison = Instance.Compare;
 
     public int Compare(Component? a, Component? b)
     {
@@ -31,7 +36,7 @@ internal sealed class ComponentList
     public void Flush()
     {
         if (pending.Count == 0) return;
-        pending.Sort(ComponentOrder.Instance);
+        CollectionsMarshal.AsSpan(pending).Sort(ComponentOrder.Comparison);
         if (items.Count == 0 || ComponentOrder.Instance.Compare(items[^1], pending[0]) < 0)
         {
             items.AddRange(pending);

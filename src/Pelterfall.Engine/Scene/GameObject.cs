@@ -113,7 +113,7 @@ public sealed class GameObject : IListed
         if (!includeInactive && !ActiveInHierarchy && !IsTemplate) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
@@ -143,7 +143,7 @@ public sealed class GameObject : IListed
     {
         if (!includeInactive && !ActiveInHierarchy && !IsTemplate) return;
         GetComponents(results);
-        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(results, includeInactive);
+        foreach (var child in Transform.ChildList) child.GameObject.CollectInChildren(results, includeInactive);
     }
 
     public void SetActive(bool value)
@@ -180,7 +180,7 @@ public sealed class GameObject : IListed
         ActiveInHierarchy = now;
         if (now) Host.Lifecycle.ObjectActivated(this);
         else Host.Lifecycle.ObjectDeactivated(this);
-        foreach (var child in Transform.Children) child.GameObject.RefreshActiveInHierarchy();
+        foreach (var child in Transform.ChildList) child.GameObject.RefreshActiveInHierarchy();
     }
 
     /// <summary>Puts a freshly built tree into play: first every object counts as active, then the callbacks run.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Pelterfall.Engine.Host;
 
 namespace Pelterfall.Engine.Scene;
@@ -100,7 +101,7 @@ internal sealed class Lifecycle
             }
             startQueue.Clear();
             if (startBatch.Count == 0) break;
-            startBatch.Sort(ComponentOrder.Instance);
+            CollectionsMarshal.AsSpan(startBatch).Sort(ComponentOrder.Comparison);
             foreach (var c in startBatch)
             {
                 // An earlier start in the batch may have switched this one off.

@@ -23,6 +23,9 @@ public sealed class Transform : IListed
 
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>The children as their own list type, whose walk allocates nothing (a walk of <see cref="Children"/> boxes its enumerator).</summary>
+    internal IndexedList<Transform> ChildList => children;
+
     public int ChildCount => children.Count;
 
     /// <summary>Bumped on every change of this transform's world pose; renderers cache against it.</summary>

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Pelterfall.Engine.Physics;
+using Pelterfall.Engine.Pools;
+using Pelterfall.Engine.Scene;
+
+namespace Pelterfall.Engine.Tests.Pools;
+
+[Collection(AllocationCounting.Name)]
+public class PoolAllocationTests
+{
+    private sealed class Spin : Component
+    {
+        public int frames;
+
+        protected internal override void OnUpdate() => frames++;
+    }
+
+    /// <summary>A coin-like copy: a falling body at the root, a child with its own collider and a grandchild that updates.</summary>
+    private static GameObject Template(TestHost test)
+    {
+        var template = test.Host.CreateTemplate("coin");
+        template.AddComponent<Rigidbody>();
+        template.AddComponent<SphereCollider>();
+        var rim = test.Host.CreateTemplate("rim", template.Transform);
+        rim.AddComponent<BoxCollider>();
+        var glow = test.Host.CreateTemplate("glow", rim.Transform);
+        glow.AddComponent<Spin>();
+        return template;
+    }
+
+    [Fact]
+    public void Taking_copies_out_and_back_allocates_nothing_once_each_has_been_out()
+    {
+        using var test = new TestHost();
+        var host = test.Host;
+        var pool = new ObjectPool(Template(test), prewarm: 12);
+        var parent = host.CreateObject("coins").Transform;
+        var copies = new List<GameObject>(12);
+
+        void Round()
+        {
+            for (int i = 0; i < 12; i++) copies.Add(pool.Spawn(new Vector3(i * 0.5f, 2f, 0f), Quaternion.Identity, parent));
+            host.RunFrames(3);
+            foreach (var copy in copies) pool.Despawn(copy);
+            copies.Clear();
+            host.Frame();
+        }
+
+        // The physics engine's own step allocates now and then (its islands); that is counted apart.
+        var profile = new PhysicsProfile();
+        host.Physics.Profile = profile;
+        Round();
+        var spins = new List<Spin>();
+        for (int i = 0; i < 12; i++) spins.Add(pool.Spawn(Vector3.Zero, Quaternion.Identity).GetComponentInChildren<Spin>()!);
+        pool.DespawnAll();
+        long bytes = AllocationCounting.SteadyBytes(() =>
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long engineBefore = profile.EngineBytes;
+            Round();
+            return GC.GetAllocatedBytesForCurrentThread() - before - (profile.EngineBytes - engineBefore);
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(12, pool.AvailableCount);
+        Assert.All(spins, s => Assert.True(s.frames > 3, "the copies' children came into play each round"));
+    }
+}
