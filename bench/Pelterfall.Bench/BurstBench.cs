@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Pelterfall.Engine.Host;
 using Pelterfall.Engine.Physics;
 using Pelterfall.Engine.Scene;
 
@@ -67,12 +68,18 @@ internal static class BurstBench
 
             var times = new List<double>(frames);
             var physics = new List<double>(frames);
+            var layer = new List<double>(frames);
+            var profile = new PhysicsProfile();
+            host.Physics.Profile = profile;
             for (int f = 0; f < frames; f++)
             {
+                long before = LayerTicks(profile);
                 host.Frame();
                 times.Add(host.LastFrame.Ms + (f == 0 ? dealMs : 0));
                 physics.Add(host.LastFrame.PhysicsMs);
+                layer.Add(FrameCost.ToMs(LayerTicks(profile) - before));
             }
+            host.Physics.Profile = null;
             double per1000 = dealMs * 1000.0 / Math.Max(freed, 1);
             if (shape.LayerDepths.Length == 1) wallFreeMs.Add(per1000);
             string name = $"burst.{shape.Name}";
@@ -83,11 +90,25 @@ internal static class BurstBench
             Console.WriteLine($"{name}.physics_ms_max: {physics.Max():F3}");
             Console.WriteLine($"{name}.frames_over_16ms: {FrameStats.OverBudget(times)} of {frames}");
             Console.WriteLine($"{name}.physics_ms_first_frames: {string.Join(" ", physics.Take(8).Select(ms => ms.ToString("F1")))}");
+            // Our physics layer's own share of those frames: its work around the engine's steps, its contact callbacks
+            // inside them and the delivery of the notices to the components.
+            Console.WriteLine($"{name}.layer_ms_first_frames: {string.Join(" ", layer.Take(8).Select(ms => ms.ToString("F2")))}");
+            Console.WriteLine($"{name}.layer_ms_per_step: {FrameCost.ToMs(LayerTicks(profile)) / Math.Max(profile.Steps, 1):F3}");
+            Console.WriteLine($"{name}.layer_ms_phases: sync {Ms(profile.SyncTicks):F1} contacts {Ms(profile.ContactTicks):F1} " +
+                $"writeback {Ms(profile.WriteBackTicks):F1} triggers {Ms(profile.TriggerTicks):F1} ends {Ms(profile.EndTicks):F1} " +
+                $"deliver {Ms(profile.DeliverTicks):F1} (totals over {profile.Steps} steps)");
+            long callbacks = profile.ContactBegins + profile.ContactEnds;
+            Console.WriteLine($"{name}.contact_callbacks: {profile.ContactBegins} begins, {profile.ContactEnds} ends, " +
+                $"{Ms(profile.ContactTicks) * 1000.0 / Math.Max(callbacks, 1):F2} us each; {profile.NoticesDelivered} notices delivered");
             var (slots, pairs) = host.Physics.Jitter.DynamicTree.HashSetInfo;
             Console.WriteLine($"{name}.engine_pair_table: {pairs} pairs in {slots} slots");
         }
         // Freeing costs per voxel freed whatever the structure's size: the two plain walls differ only in size.
         Console.WriteLine($"burst.free_ms_ratio: {wallFreeMs.Max() / wallFreeMs.Min():F2}");
     }
-}
 
+    private static long LayerTicks(PhysicsProfile p) =>
+        p.SyncTicks + p.ContactTicks + p.WriteBackTicks + p.TriggerTicks + p.EndTicks + p.DeliverTicks;
+
+    private static double Ms(long ticks) => FrameCost.ToMs(ticks);
+}

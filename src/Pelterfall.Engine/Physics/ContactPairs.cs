@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
@@ -43,9 +44,12 @@ internal sealed class ContactPairs(PhysicsWorld owner, World world, LinkTable li
             Began(arb);
             return;
         }
+        long t0 = Stopwatch.GetTimestamp();
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         Began(arb);
         p.LayerBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+        p.ContactBegins++;
+        p.AddContactTicks(Stopwatch.GetTimestamp() - t0);
     }
 
     private void Began(Arbiter arb)
@@ -116,9 +120,22 @@ internal sealed class ContactPairs(PhysicsWorld owner, World world, LinkTable li
     public void ArbiterEnded(Arbiter arb)
     {
         var p = owner.Profile;
-        long a0 = p != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        if (p == null)
+        {
+            Ended(arb);
+            return;
+        }
+        long t0 = Stopwatch.GetTimestamp();
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        Ended(arb);
+        p.LayerBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+        p.ContactEnds++;
+        p.AddContactTicks(Stopwatch.GetTimestamp() - t0);
+    }
+
+    private void Ended(Arbiter arb)
+    {
         if (arbiterLinks.Remove(arb, out int li)) Decrement(li, EndMode.Grace, null);
-        if (p != null) p.LayerBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
     }
 
     private static void FillContact(ref Link l, Arbiter arb)

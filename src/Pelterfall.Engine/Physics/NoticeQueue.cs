@@ -92,6 +92,7 @@ internal sealed class NoticeQueue(GameHost host)
     {
         long t0 = p != null ? Stopwatch.GetTimestamp() : 0;
         long a0 = p != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        int delivered = pendingHead;
         try
         {
             while (pendingHead < pending.Count)
@@ -102,6 +103,7 @@ internal sealed class NoticeQueue(GameHost host)
         }
         finally
         {
+            delivered = pendingHead - delivered;
             if (pendingHead >= pending.Count)
             {
                 pending.Clear();
@@ -109,6 +111,7 @@ internal sealed class NoticeQueue(GameHost host)
             }
             if (p != null)
             {
+                p.NoticesDelivered += delivered;
                 p.DeliverTicks += Stopwatch.GetTimestamp() - t0;
                 p.LayerBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
             }

@@ -9,6 +9,12 @@ internal sealed class PhysicsProfile
     public long Steps;
     public long SyncTicks, EngineTicks, WriteBackTicks, TriggerTicks, EndTicks, DeliverTicks;
 
+    /// <summary>Ticks in the engine's contact begin and end callbacks, and how many of each came.</summary>
+    public long ContactTicks, ContactBegins, ContactEnds;
+
+    /// <summary>Contact and trigger notices delivered to the components' objects.</summary>
+    public long NoticesDelivered;
+
     /// <summary>The layer's ticks inside the current engine step, taken out of <see cref="EngineTicks"/>.</summary>
     internal long LastLayerTicks;
 
@@ -21,8 +27,16 @@ internal sealed class PhysicsProfile
     /// <summary>Bytes the engine itself allocated on the stepping thread inside its steps (its arbiters, tables and islands), the layer's callbacks left out.</summary>
     public long EngineBytes;
 
+    /// <summary>Time in a contact callback, raised inside the engine's step: it is the layer's, not the engine's.</summary>
+    public void AddContactTicks(long ticks)
+    {
+        ContactTicks += ticks;
+        LastLayerTicks += ticks;
+    }
+
     public void Clear()
     {
         Steps = SyncTicks = EngineTicks = WriteBackTicks = TriggerTicks = EndTicks = DeliverTicks = LayerBytes = EngineBytes = LastLayerTicks = 0;
+        ContactTicks = ContactBegins = ContactEnds = NoticesDelivered = 0;
     }
 }
