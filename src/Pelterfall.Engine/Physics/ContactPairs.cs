@@ -54,6 +54,21 @@ internal sealed class ContactPairs(PhysicsWorld owner, World world, LinkTable li
 
     private void Began(Arbiter arb)
     {
+        if (arb.Body1.Tag is PhysicsBody { HearsContacts: false } && arb.Body2.Tag is PhysicsBody { HearsContacts: false })
+        {
+            // Nobody on either side listens: the pair is the engine's alone (debris on debris), until one side hears.
+            if (arbiterLinks.Remove(arb, out int recycled)) Decrement(recycled, EndMode.Grace, null);
+            return;
+        }
+        Track(arb, announce: true);
+    }
+
+    /// <summary>
+    /// Counts an engine contact into its body pair; the first opens the pair, and its begin is announced unless
+    /// the pair is taken up late (<see cref="TakeUp"/>), when it counts as heard already.
+    /// </summary>
+    private void Track(Arbiter arb, bool announce)
+    {
         ref var cd = ref arb.Handle.Data;
         ulong k1 = cd.Key.Key1, k2 = cd.Key.Key2;
         var c1 = ColliderOf(k1, arb);
@@ -87,7 +102,8 @@ internal sealed class ContactPairs(PhysicsWorld owner, World world, LinkTable li
             links.AddPair(key, li);
             links.Chain(ref b1.FirstLink, li, sideA: true, b1);
             links.Chain(ref b2.FirstLink, li, sideA: false, b2);
-            notices.QueueOpened(NoticeKind.ContactBegin, li, in links[li]);
+            if (announce) notices.QueueOpened(NoticeKind.ContactBegin, li, in links[li]);
+            else l.Delivered = 3;
         }
         else
         {
@@ -105,6 +121,19 @@ internal sealed class ContactPairs(PhysicsWorld owner, World world, LinkTable li
         }
         links[li].Count++;
         arbiterLinks[arb] = li;
+    }
+
+    /// <summary>
+    /// A body that had nobody listening now has: the contacts it is in that nobody tracked are taken up, as pairs
+    /// begun and heard before, so that their ends come as they would have.
+    /// </summary>
+    public void TakeUp(PhysicsBody b)
+    {
+        scratch.Clear();
+        foreach (var a in b.Body.Contacts)
+            if (!arbiterLinks.ContainsKey(a)) scratch.Add(a);
+        for (int i = 0; i < scratch.Count; i++) Track(scratch[i], announce: false);
+        scratch.Clear();
     }
 
     /// <summary>The collider of one of an arbiter's two shapes: most bodies have one shape, so no lookup is needed.</summary>
@@ -294,16 +323,20 @@ internal sealed class ContactPairs(PhysicsWorld owner, World world, LinkTable li
         scratch.Clear();
     }
 
-    /// <summary>After the layer matrix changed: every pair whose layers no longer meet ends for both sides.</summary>
-    public void EndUnmet()
+    /// <summary>
+    /// After the layer matrix changed: every pair whose layers no longer meet ends for both sides, and the engine
+    /// contacts nobody tracks between such layers go too.
+    /// </summary>
+    public void EndUnmet(PhysicsBody[] live, int liveCount)
     {
         scratch.Clear();
         foreach (var a in arbiterLinks.Keys)
+            if (Unmet(a)) scratch.Add(a);
+        for (int i = 0; i < liveCount; i++)
         {
-            ref var cd = ref a.Handle.Data;
-            var x = shapes.OwnerOf(cd.Key.Key1);
-            var y = shapes.OwnerOf(cd.Key.Key2);
-            if (x != null && y != null && !layers.Meet(x.Layer, y.Layer)) scratch.Add(a);
+            var body = live[i].Body;
+            foreach (var a in body.Contacts)
+                if (ReferenceEquals(a.Body1, body) && !arbiterLinks.ContainsKey(a) && Unmet(a)) scratch.Add(a);
         }
         for (int i = 0; i < scratch.Count; i++)
         {
@@ -315,6 +348,14 @@ internal sealed class ContactPairs(PhysicsWorld owner, World world, LinkTable li
             if (b2.MotionType != MotionType.Static) b2.SetActivationState(true);
         }
         scratch.Clear();
+    }
+
+    private bool Unmet(Arbiter a)
+    {
+        ref var cd = ref a.Handle.Data;
+        var x = shapes.OwnerOf(cd.Key.Key1);
+        var y = shapes.OwnerOf(cd.Key.Key2);
+        return x != null && y != null && !layers.Meet(x.Layer, y.Layer);
     }
 
     /// <summary>A collider left a body whose pairs go on through other colliders: another collider speaks for them.</summary>

@@ -182,6 +182,7 @@ internal sealed class NoticeQueue(GameHost host)
 
     private void SendContactTo(GameObject obj, bool begin, in Contact contact)
     {
+        if (!obj.HearsContacts) return;
         var list = obj.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {

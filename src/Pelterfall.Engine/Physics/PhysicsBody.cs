@@ -41,6 +41,12 @@ internal sealed class PhysicsBody
     public bool HasChildColliders;
     public bool HasMesh;
 
+    /// <summary>
+    /// Whether its own object or one of its colliders' objects has a component that handles contact notices; once
+    /// set it stays set. Contacts between two bodies that do not are left to the engine alone.
+    /// </summary>
+    public bool HearsContacts;
+
     // Kinematic drive of the current step.
     public bool Driving;
     public Vector3 DrivePosition;

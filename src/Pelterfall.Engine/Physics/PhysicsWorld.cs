@@ -24,7 +24,10 @@ namespace Pelterfall.Engine.Physics;
 ///
 /// <para>Which pairs notify. Contacts: any two solid colliders of different bodies whose layers meet and
 /// of which at least one body is dynamic (dynamic–dynamic, dynamic–kinematic, dynamic–static);
-/// kinematic–kinematic, kinematic–static and static–static pairs never make contacts. Triggers: a trigger
+/// kinematic–kinematic, kinematic–static and static–static pairs never make contacts. Two bodies none of whose
+/// objects has a component handling contact notices still collide, but keep no pair (loose debris on debris):
+/// once such a component joins one of them, the contacts it is in are taken up as begun before, so their ends
+/// come as usual. Triggers: a trigger
 /// reports solid colliders of dynamic bodies (not its own) whose layers meet its layer; kinematic bodies
 /// and static colliders are not reported, other triggers neither. A body that turns dynamic inside a trigger
 /// enters it at the next step; one that turns kinematic leaves it. Both sides are told, each with the other
@@ -143,7 +146,7 @@ public sealed class PhysicsWorld : IDisposable
         world.BroadPhaseFilter = layers.AllMeet ? null : layers;
         if (!collide)
         {
-            contacts.EndUnmet();
+            contacts.EndUnmet(bodies.Live, bodies.LiveCount);
             triggers.EndUnmet();
             return;
         }
@@ -687,15 +690,37 @@ public sealed class PhysicsWorld : IDisposable
 
     private void RefreshBodyFlags(PhysicsBody b)
     {
-        bool child = false, mesh = false;
+        bool child = false, mesh = false, hears = b.Owner?.GameObject.HearsContacts ?? false;
         foreach (var c in b.Colliders)
         {
             child |= c.Transform != b.Transform;
             mesh |= c is MeshCollider && c.ShapeCount > 0 && !c.BuiltTrigger;
+            hears |= c.GameObject.HearsContacts;
         }
         b.HasChildColliders = child;
         b.HasMesh = mesh;
         if (b.LiveIndex >= 0) bodies.Entries[b.LiveIndex].Children = child;
+        if (hears) Hear(b);
+    }
+
+    /// <summary>A component that handles contact notices joined <paramref name="obj"/>: the bodies it hears for track their contacts.</summary>
+    internal void ContactListenerAdded(GameObject obj)
+    {
+        if (disposed) return;
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Collider { Body: { } cb }) Hear(cb);
+            else if (list[i] is Rigidbody { Body: { } rb }) Hear(rb);
+        }
+    }
+
+    /// <summary>From now on the body's contacts are tracked, those it is in already too (as begun before).</summary>
+    private void Hear(PhysicsBody b)
+    {
+        if (b.HearsContacts) return;
+        b.HearsContacts = true;
+        if (b.Live) contacts.TakeUp(b);
     }
 
     /// <summary>Builds fresh shapes for a collider; if it is on a body, its old shapes' contacts wait out the grace period.</summary>

@@ -13,6 +13,12 @@ public sealed class GameObject : IListed
     internal bool DestroyRequested;
     internal int RunningSequences;
 
+    /// <summary>
+    /// Whether a component that handles contact notices was ever added to it (a component leaving does not clear
+    /// it): the physics layer keeps no contact pairs for bodies none of whose objects do.
+    /// </summary>
+    internal bool HearsContacts;
+
     public string Name { get; set; }
 
     public GameHost Host { get; }
@@ -84,6 +90,11 @@ public sealed class GameObject : IListed
         component.TypeInfo = ComponentTypeInfo.Of(component.GetType());
         component.CreationIndex = Host.Lifecycle.NextCreationIndex();
         ComponentList.Add(component);
+        if (!HearsContacts && component.TypeInfo.Has(Callbacks.Contacts))
+        {
+            HearsContacts = true;
+            if (Scene != null) Host.Physics.ContactListenerAdded(this);
+        }
         Host.Lifecycle.ComponentAdded(component);
         return component;
     }

@@ -165,6 +165,6 @@ public class TriggerTests
         Assert.Single(PhysicsKit.Rec(volume).Exits);
         Assert.Same(mover.GetComponent<BoxCollider>(), PhysicsKit.Rec(volume).Exits[0].Other);
         Assert.Single(PhysicsKit.Rec(mover).Exits);
-        Assert.Equal(5 + 6, k.World.LinkCount); // five memberships, and six cubes on the floor
+        Assert.Equal(5 + 1, k.World.LinkCount); // five memberships, and the mover on the floor (nobody hears the sleepers' contacts)
     }
 }
