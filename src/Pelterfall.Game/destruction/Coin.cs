@@ -1,11 +1,14 @@
 using Pelterfall.Engine.Scene;
-using Pelterfall.Engine.Time;
 
 /// <summary>A coin from the collector: it pays the moment it is taken from its pool, then shows for a while.</summary>
 public class Coin : Component
 {
     public float Amount;
     public float despawnDelay = 4f;
+
+    // When it goes back, in scaled time: a time looked at each frame costs nothing, where a timed sequence per coin
+    // was garbage for every coin paid.
+    private double returnAt = double.PositiveInfinity;
 
     protected override void OnSpawned() => giveCoinReward();
 
@@ -16,12 +19,13 @@ public class Coin : Component
         if (gpm.randomCoinsReward) amount = Host.Random.Range(1, 6);
         gpm.addToCoins(amount);
         if (gpm.showRewardText) PoolManager.Instance!.spawnRewardText(amount);
-        StartSequence(ReturnLater());
+        returnAt = Host.Time.TimeExact + despawnDelay;
     }
 
-    private IEnumerable<Wait> ReturnLater()
+    protected override void OnUpdate()
     {
-        yield return Wait.For(despawnDelay);
+        if (Host.Time.TimeExact < returnAt - 1e-9) return;
+        returnAt = double.PositiveInfinity;
         PooledObjects.Return(GameObject);
     }
 }

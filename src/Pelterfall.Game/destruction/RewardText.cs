@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Pelterfall.Engine.Rendering;
 using Pelterfall.Engine.Scene;
 using Pelterfall.Engine.Tweening;
@@ -16,6 +17,11 @@ public class RewardText : Component
 
     private Action? despawn;
 
+    // Amounts repeat (a few coin kinds, or one to five), so each one's text is made once rather than once per coin.
+    // Shared by every host of the process, hence safe for several threads.
+    private static readonly ConcurrentDictionary<BigNumber, string> shownAmounts = new();
+    private const int ShownAmountsKept = 256;
+
     // A template that names no text shows the one beside it.
     protected override void OnCreated() => text ??= GetComponent<WorldText>()!;
 
@@ -24,12 +30,20 @@ public class RewardText : Component
 
     public void textTween(BigNumber rewardAmount)
     {
-        text.text = plusS + rewardAmount.ToString();
+        text.text = Shown(rewardAmount);
         text.FadeTo(0f, FadeDuration).SetEase(Ease.InOutSine);
         float y = text.Transform.Position.Y;
         despawn ??= doDespawn;
         text.Transform.MoveYTo(Host.Random.Range(y + RiseMin, y + RiseMax), RiseDuration, snapping: false)
             .SetEase(Ease.InOutSine).OnComplete(despawn);
+    }
+
+    private static string Shown(BigNumber amount)
+    {
+        if (shownAmounts.TryGetValue(amount, out var shown)) return shown;
+        shown = plusS + amount.ToString();
+        if (shownAmounts.Count < ShownAmountsKept) shownAmounts.TryAdd(amount, shown);
+        return shown;
     }
 
     /// <summary>The design-time try-out with the test amount.</summary>

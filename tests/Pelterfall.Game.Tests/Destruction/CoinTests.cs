@@ -179,9 +179,11 @@ public class CoinTests
 
         Assert.False(reward.GameObject.ActiveSelf);
 
-        // Taken again, it shows at full opacity.
+        // Taken again, it shows at full opacity, and its own amount.
         s.Pools.spawnRewardText(1);
         s.Host.Frame();
-        Assert.Equal(1f, s.Host.FindObjectsOfType<RewardText>().Single().text.Alpha, 2);
+        var again = s.Host.FindObjectsOfType<RewardText>().Single();
+        Assert.Equal(1f, again.text.Alpha, 2);
+        Assert.Equal("+1", again.text.text);
     }
 }
