@@ -73,11 +73,11 @@ internal static class BurstBench
             host.Physics.Profile = profile;
             for (int f = 0; f < frames; f++)
             {
-                long before = LayerTicks(profile);
+                long before = profile.LayerTicks;
                 host.Frame();
                 times.Add(host.LastFrame.Ms + (f == 0 ? dealMs : 0));
                 physics.Add(host.LastFrame.PhysicsMs);
-                layer.Add(FrameCost.ToMs(LayerTicks(profile) - before));
+                layer.Add(FrameCost.ToMs(profile.LayerTicks - before));
             }
             host.Physics.Profile = null;
             double per1000 = dealMs * 1000.0 / Math.Max(freed, 1);
@@ -93,22 +93,11 @@ internal static class BurstBench
             // Our physics layer's own share of those frames: its work around the engine's steps, its contact callbacks
             // inside them and the delivery of the notices to the components.
             Console.WriteLine($"{name}.layer_ms_first_frames: {string.Join(" ", layer.Take(8).Select(ms => ms.ToString("F2")))}");
-            Console.WriteLine($"{name}.layer_ms_per_step: {FrameCost.ToMs(LayerTicks(profile)) / Math.Max(profile.Steps, 1):F3}");
-            Console.WriteLine($"{name}.layer_ms_phases: sync {Ms(profile.SyncTicks):F1} contacts {Ms(profile.ContactTicks):F1} " +
-                $"writeback {Ms(profile.WriteBackTicks):F1} triggers {Ms(profile.TriggerTicks):F1} ends {Ms(profile.EndTicks):F1} " +
-                $"deliver {Ms(profile.DeliverTicks):F1} (totals over {profile.Steps} steps)");
-            long callbacks = profile.ContactBegins + profile.ContactEnds;
-            Console.WriteLine($"{name}.contact_callbacks: {profile.ContactBegins} begins, {profile.ContactEnds} ends, " +
-                $"{Ms(profile.ContactTicks) * 1000.0 / Math.Max(callbacks, 1):F2} us each; {profile.NoticesDelivered} notices delivered");
+            LayerFigures.Print(name, profile);
             var (slots, pairs) = host.Physics.Jitter.DynamicTree.HashSetInfo;
             Console.WriteLine($"{name}.engine_pair_table: {pairs} pairs in {slots} slots");
         }
         // Freeing costs per voxel freed whatever the structure's size: the two plain walls differ only in size.
         Console.WriteLine($"burst.free_ms_ratio: {wallFreeMs.Max() / wallFreeMs.Min():F2}");
     }
-
-    private static long LayerTicks(PhysicsProfile p) =>
-        p.SyncTicks + p.ContactTicks + p.WriteBackTicks + p.TriggerTicks + p.EndTicks + p.DeliverTicks;
-
-    private static double Ms(long ticks) => FrameCost.ToMs(ticks);
 }

@@ -55,6 +55,8 @@ internal static class LevelBench
         Console.WriteLine($"level.physics_ms_p99: {FrameStats.Percentile(warm.ConvertAll(c => c.PhysicsMs), 0.99):F3}");
         Console.WriteLine($"level.bytes_per_frame: {bytes.Average():F0} (median {FrameStats.Percentile(bytes, 0.5):F0})");
         Console.WriteLine($"level.engine_bytes_per_frame: {engine.Average():F0} (median {FrameStats.Percentile(engine, 0.5):F0})");
+        // Our physics layer's own time, over the whole run from boot.
+        LayerFigures.Print("level", profile);
         Console.WriteLine($"level.own_bytes_per_frame: {ours.Average():F0} (median {FrameStats.Percentile(ours, 0.5):F0}, {ours.Count(b => b == 0)} of {ours.Count} frames at 0)");
     }
 }

@@ -27,6 +27,9 @@ internal sealed class PhysicsProfile
     /// <summary>Bytes the engine itself allocated on the stepping thread inside its steps (its arbiters, tables and islands), the layer's callbacks left out.</summary>
     public long EngineBytes;
 
+    /// <summary>The layer's own time: its work around the engine's steps, its contact callbacks inside them and the delivery.</summary>
+    public long LayerTicks => SyncTicks + ContactTicks + WriteBackTicks + TriggerTicks + EndTicks + DeliverTicks;
+
     /// <summary>Time in a contact callback, raised inside the engine's step: it is the layer's, not the engine's.</summary>
     public void AddContactTicks(long ticks)
     {

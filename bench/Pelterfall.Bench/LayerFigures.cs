@@ -1,0 +1,21 @@
+using Pelterfall.Engine.Host;
+using Pelterfall.Engine.Physics;
+
+namespace Pelterfall.Bench;
+
+/// <summary>Our physics layer's own time from a profile: per step, per phase, and per engine contact callback.</summary>
+internal static class LayerFigures
+{
+    public static void Print(string prefix, PhysicsProfile p)
+    {
+        Console.WriteLine($"{prefix}.layer_ms_per_step: {Ms(p.LayerTicks) / Math.Max(p.Steps, 1):F3}");
+        Console.WriteLine($"{prefix}.layer_ms_phases: sync {Ms(p.SyncTicks):F1} contacts {Ms(p.ContactTicks):F1} " +
+            $"writeback {Ms(p.WriteBackTicks):F1} triggers {Ms(p.TriggerTicks):F1} ends {Ms(p.EndTicks):F1} " +
+            $"deliver {Ms(p.DeliverTicks):F1} (totals over {p.Steps} steps)");
+        long callbacks = p.ContactBegins + p.ContactEnds;
+        Console.WriteLine($"{prefix}.contact_callbacks: {p.ContactBegins} begins, {p.ContactEnds} ends, " +
+            $"{Ms(p.ContactTicks) * 1000.0 / Math.Max(callbacks, 1):F2} us each; {p.NoticesDelivered} notices delivered");
+    }
+
+    private static double Ms(long ticks) => FrameCost.ToMs(ticks);
+}
