@@ -22,6 +22,7 @@ internal sealed unsafe class ChunkGeometry
     private readonly List<DrawBatch> batches = new();
     private readonly List<uint> textures = new();
     private readonly List<ChunkPart> finished = new();
+    private byte[] texels = new byte[4096];
     private int vertices;
 
     /// <summary>raylib's 1 × 1 white texture, for quads coloured by their corners alone.</summary>
@@ -35,7 +36,18 @@ internal sealed unsafe class ChunkGeometry
         finished.Clear();
     }
 
-    /// <summary>A texture of RGBA texels, sampled without smoothing; whoever takes the finished meshes owns it.</summary>
+    /// <summary>
+    /// Room for a layer's RGBA texels, all zero (clear), reused by every layer: <see cref="LoadTexture"/> copies the
+    /// texels to the GPU at once, so the next layer may write over them.
+    /// </summary>
+    public byte[] TexelBuffer(int bytes)
+    {
+        if (texels.Length < bytes) texels = new byte[Math.Max(bytes, texels.Length * 2)];
+        else Array.Clear(texels, 0, bytes);
+        return texels;
+    }
+
+    /// <summary>A texture of RGBA texels (the first width × height × 4 bytes), sampled without smoothing; whoever takes the finished meshes owns it.</summary>
     public uint LoadTexture(int width, int height, byte[] rgba)
     {
         uint id;

@@ -53,11 +53,13 @@ internal sealed class VoxelChunk(VoxelGrid grid, Cell key)
     {
         Unload();
         geometry.Begin();
-        layers.Clear();
+        // The layers' lists are kept from one rebuild to the next, emptied: a chunk rebuilds each time a voxel leaves it.
+        foreach (var texels in layers.Values) texels.Clear();
         int faces = 0;
         foreach (var slot in members)
             faces += slot.OnLattice ? AddToLayers(slot, eye) : AddOwnFaces(slot, eye, geometry);
-        foreach (var ((face, depth), texels) in layers) AddLayer(face, depth, texels, geometry);
+        foreach (var ((face, depth), texels) in layers)
+            if (texels.Count > 0) AddLayer(face, depth, texels, geometry);
         geometry.Finish(parts, textures);
         FaceCount = faces;
     }
@@ -126,7 +128,7 @@ internal sealed class VoxelChunk(VoxelGrid grid, Cell key)
             (v0, v1) = (Math.Min(v0, v), Math.Max(v1, v));
         }
         int width = u1 - u0 + 1, height = v1 - v0 + 1;
-        var rgba = new byte[width * height * 4];
+        var rgba = geometry.TexelBuffer(width * height * 4);
         foreach (var (u, v, c) in texels)
         {
             int i = ((v - v0) * width + (u - u0)) * 4;
