@@ -2,24 +2,37 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Pelterfall.Engine.Host;
 using Pelterfall.Engine.Scene;
+using SceneType = Pelterfall.Engine.Scene.Scene;
 
 namespace Pelterfall.Engine.Pools;
 
 /// <summary>
 /// Copies of one template, handed out and taken back instead of made and destroyed. Parked copies
 /// wait, switched off, under an inactive holder object in the scene, so they get no callbacks.
-/// Every pool is listed in its host's <see cref="GameHost.Pools"/>.
+/// Every pool is listed in its host's <see cref="GameHost.Pools"/>. A pool made under a handover name
+/// keeps its parked copies across scene loads, and the next scene's pool of that name takes them on.
 /// </summary>
 public sealed class ObjectPool
 {
     // Weak, so a copy that dies with its scene does not keep its pool alive.
-    private static readonly ConditionalWeakTable<GameObject, ObjectPool> Owners = new();
+    private static readonly ConditionalWeakTable<GameObject, Owner> Owners = new();
+
+    /// <summary>Shared by every copy of a pool, so a handover repoints them all at once.</summary>
+    private sealed class Owner(ObjectPool pool)
+    {
+        public ObjectPool Pool = pool;
+    }
 
     private readonly GameHost host;
-    private readonly Stack<GameObject> parked = new();
+    private readonly SceneType madeIn;
+    private Stack<GameObject> parked = new();
     private readonly HashSet<GameObject> spawned = new();
     private readonly List<GameObject> batch = new();
     private GameObject? holder;
+    private Owner owner;
+
+    /// <summary>The name under which this pool's parked copies outlive their scene; null for a pool that ends with it.</summary>
+    public string? HandoverName { get; }
 
     public GameObject Template { get; }
 
@@ -51,24 +64,53 @@ public sealed class ObjectPool
             if (holder is { IsAlive: true }) return holder;
             holder = host.CreateObject($"{Template.Name} pool");
             holder.SetActive(false);
+            if (HandoverName != null) host.Scenes.KeepAcrossLoads(holder);
             return holder;
         }
     }
 
-    public ObjectPool(GameObject template, int prewarm = 0)
+    /// <param name="prewarm">Parked copies ready once the pool is made, counting those taken on from the pool before it.</param>
+    /// <param name="handoverName">
+    /// Parked copies wait across scene loads and the next scene's pool of this name takes them on instead of
+    /// making its own: thousands of copies destroyed and made again stall the frame the next scene comes in.
+    /// Every copy of the template must come into play from <see cref="Component.OnSpawned"/> alone, as a returned one does.
+    /// </param>
+    public ObjectPool(GameObject template, int prewarm = 0, string? handoverName = null)
     {
         Template = template;
         host = template.Host;
+        madeIn = host.Scenes.ActiveScene;
+        HandoverName = handoverName;
+        owner = new Owner(this);
+        if (handoverName != null && host.Pools.SwapHandover(this) is { } earlier) TakeOver(earlier);
         host.Pools.Add(this);
-        Prewarm(prewarm);
+        Prewarm(prewarm - parked.Count);
     }
 
     /// <summary>The pool a copy came from; null for anything no pool made.</summary>
-    public static ObjectPool? PoolOf(GameObject obj) => Owners.TryGetValue(obj, out var pool) ? pool : null;
+    public static ObjectPool? PoolOf(GameObject obj) => Owners.TryGetValue(obj, out var owner) ? owner.Pool : null;
+
+    /// <summary>True while the scene that made this pool is in play.</summary>
+    internal bool SceneInPlay => madeIn.IsLive;
+
+    // The earlier pool's scene is gone: its parked copies, their holder and any copy still out in a kept scene are ours now.
+    private void TakeOver(ObjectPool earlier)
+    {
+        earlier.DropDead();
+        parked = earlier.parked;
+        earlier.parked = new Stack<GameObject>();
+        spawned.UnionWith(earlier.spawned);
+        earlier.spawned.Clear();
+        holder = earlier.holder;
+        earlier.holder = null;
+        owner = earlier.owner;
+        owner.Pool = this;
+    }
 
     /// <summary>Makes <paramref name="count"/> more parked copies now, and physics bodies for them, so that spawning later makes none.</summary>
     public void Prewarm(int count)
     {
+        if (count <= 0) return;
         for (int i = 0; i < count; i++) parked.Push(MakeCopy());
         host.Physics.ReserveFor(Template, count);
     }
@@ -82,6 +124,8 @@ public sealed class ObjectPool
         var obj = TakeParked() ?? MakeCopy();
         var t = obj.Transform;
         t.SetParent(parent, worldPositionStays: false);
+        // Parked across loads, a copy placed at the root still belongs to the scene in play.
+        if (parent == null && obj.Scene != host.Scenes.ActiveScene) host.Scenes.MoveRoot(obj, host.Scenes.ActiveScene);
         t.SetPositionAndRotation(position, rotation);
         t.LocalScale = Template.Transform.LocalScale;
         spawned.Add(obj);
@@ -142,7 +186,7 @@ public sealed class ObjectPool
     {
         var copy = host.Instantiate(Template, Holder.Transform);
         copy.SetActive(false);
-        Owners.AddOrUpdate(copy, this);
+        Owners.AddOrUpdate(copy, owner);
         return copy;
     }
 

@@ -7,6 +7,8 @@ namespace Pelterfall.Engine.Pools;
 public sealed class PoolRegistry
 {
     private readonly List<WeakReference<ObjectPool>> pools = new();
+    // Held strongly: between the old scene's end and the next scene's pool, nothing else holds it.
+    private readonly Dictionary<string, ObjectPool> handovers = new();
 
     internal PoolRegistry() { }
 
@@ -43,6 +45,20 @@ public sealed class PoolRegistry
             stillOut += pool.SpawnedCount;
         }
         return stillOut;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="pool"/> the one its handover name hands over to next, and gives back the pool
+    /// of that name before it, whose scene has ended; null if there was none.
+    /// </summary>
+    internal ObjectPool? SwapHandover(ObjectPool pool)
+    {
+        string name = pool.HandoverName!;
+        handovers.TryGetValue(name, out var earlier);
+        if (earlier != null && earlier.SceneInPlay)
+            throw new InvalidOperationException($"a pool handing over as \"{name}\" is already in play; one scene holds one pool of a handover name");
+        handovers[name] = pool;
+        return earlier;
     }
 
     internal void Add(ObjectPool pool)

@@ -84,10 +84,16 @@ public sealed class SceneManager
         var root = obj.Transform.Root.GameObject;
         if (root.Scene == Persistent || root.Scene == null) return;
         bool notInPlayYet = !root.Scene.IsLive;
-        root.Scene.RemoveRoot(root);
-        AssignScene(root, Persistent);
-        Persistent.AddRoot(root);
+        MoveRoot(root, Persistent);
         if (notInPlayYet) enterWithScene.Add(root);
+    }
+
+    /// <summary>Makes a root object, with everything under it, a root of <paramref name="scene"/>.</summary>
+    internal void MoveRoot(GameObject root, Scene scene)
+    {
+        root.Scene?.RemoveRoot(root);
+        AssignScene(root, scene);
+        scene.AddRoot(root);
     }
 
     /// <summary>Every live scene in lookup order: the active scene, then the persistent one.</summary>

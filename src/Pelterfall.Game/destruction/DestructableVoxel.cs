@@ -37,6 +37,13 @@ public class DestructableVoxel : Component, IDamageable
 
     protected override void OnSpawned() => EnterPlay();
 
+    // Parked copies wait across a reload for the next level: they keep nothing of this one's scene.
+    protected override void OnDespawned()
+    {
+        piecesManager = null!;
+        conveyourBelt = null!;
+    }
+
     protected override void OnStart()
     {
         // A piece placed in a level by hand comes into play like a box piece does.

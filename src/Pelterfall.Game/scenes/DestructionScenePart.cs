@@ -42,6 +42,7 @@ internal static class DestructionScenePart
     public readonly record struct CoinKind(string Name, float Amount, int Weight, Color Color, float Scale);
 
     private const int DebrisPrewarm = 120;
+    public const string VoxelHandover = "Voxel";
     private const int CoinPrewarm = 24;
     private const int RewardTextPrewarm = 24;
 
@@ -80,7 +81,8 @@ internal static class DestructionScenePart
         var host = scene.Host;
         var pools = scene.CreateObject("Pools").AddComponent<PoolManager>();
         pools.smallCubes = new ObjectPool(DebrisTemplate(host), DebrisPrewarm);
-        pools.voxelsPool = new ObjectPool(VoxelTemplate(host), GameManager.PictureVoxelsOfComingLevel(host));
+        // Voxels parked at the last level's end wait across the reload for this level's picture.
+        pools.voxelsPool = new ObjectPool(VoxelTemplate(host), GameManager.PictureVoxelsOfComingLevel(host), VoxelHandover);
         pools.rewardTextPool = new ObjectPool(RewardTextTemplate(host), RewardTextPrewarm);
         pools.coinsPool = Array.ConvertAll(CoinKinds, kind => new ObjectPool(CoinTemplate(host, kind), CoinPrewarm));
 

@@ -235,6 +235,42 @@ public class ObjectPoolTests : IDisposable
         Assert.Same(pool.Holder.Transform, ball.Transform.Parent);
     }
 
+    [Fact]
+    public void A_pool_under_a_handover_name_takes_on_the_copies_parked_by_the_last_scene_and_makes_only_the_rest()
+    {
+        var first = new ObjectPool(Template(), handoverName: "balls");
+        var parked = Enumerable.Range(0, 3).Select(_ => first.Spawn(Vector3.Zero, Quaternion.Identity)).ToList();
+        var stillOut = parked[2];
+        parked.RemoveAt(2);
+        foreach (var ball in parked) first.Despawn(ball);
+        ObjectPool? next = null;
+        Host.Scenes.AddToBuild(new SceneDefinition("next", _ => next = new ObjectPool(Template(), prewarm: 3, handoverName: "balls")));
+
+        Host.Scenes.LoadNow(0);
+        journal.Lines.Clear();
+
+        Assert.False(stillOut.IsAlive);
+        Assert.Equal(0, first.AvailableCount);
+        Assert.Equal(3, next!.AvailableCount);
+        Assert.Same(Host.Scenes.Persistent, next.Holder.Scene);
+        Assert.All(parked, ball => Assert.Same(next, ObjectPool.PoolOf(ball)));
+        var taken = Enumerable.Range(0, 3).Select(_ => next.Spawn(Vector3.Zero, Quaternion.Identity)).ToList();
+        Assert.Subset(taken.ToHashSet(), parked.ToHashSet());
+        Assert.Single(taken.Except(parked));
+        Assert.Contains("root.spawned", journal.Lines);
+        Assert.True(next.Despawn(taken[0]));
+        Assert.Same(next.Holder.Transform, taken[0].Transform.Parent);
+    }
+
+    [Fact]
+    public void A_second_pool_under_a_handover_name_in_one_scene_is_refused()
+    {
+        var pool = new ObjectPool(Template(), handoverName: "balls");
+        pool.Spawn(Vector3.Zero, Quaternion.Identity);
+
+        Assert.Throws<InvalidOperationException>(() => new ObjectPool(Template(), handoverName: "balls"));
+    }
+
     private sealed class PlaceProbe : Component
     {
         public readonly List<Vector3> ActivatedAt = new();

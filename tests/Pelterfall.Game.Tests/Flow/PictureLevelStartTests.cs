@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using System.Text;
+using Pelterfall.Engine.Pools;
 using Pelterfall.Engine.Rendering;
+using Pelterfall.Engine.Scene;
 using Pelterfall.Engine.UI;
 using Pelterfall.Game.Tests.Support;
 
@@ -111,5 +114,70 @@ public class PictureLevelStartTests
         Assert.Equal(Voxels, pieces.TotalPieces);
         Assert.Equal(Voxels, game.Find<PoolManager>().voxelsPool.SpawnedCount);
         Assert.False(Curtain(game).GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_voxels_of_a_finished_level_wait_across_the_reload_keep_nothing_of_it_and_the_next_level_counts_and_wins_with_them()
+    {
+        using var game = PictureGame();
+        game.StartGameScene();
+        game.Host.RunSeconds(1f);
+        var gm = game.Find<GameManager>();
+        var oldVoxels = gm.levelParent!.GetComponentsInChildren<DestructableVoxel>();
+        Assert.Equal(Voxels, oldVoxels.Count);
+        // Some freed and falling, the rest still standing, when the level ends.
+        foreach (var voxel in oldVoxels.Where((_, i) => i % 3 == 0)) voxel.Damage(1f);
+        game.Host.RunFrames(5);
+
+        gm.nextLevelLoadDelay = 0f;
+        gm.LostGame();
+        int loads = game.GameSceneLoads;
+        while (game.GameSceneLoads == loads)
+        {
+            Assert.True(game.Host.Time.FrameCount < 200, "the level never reloaded");
+            game.Host.Frame();
+        }
+
+        var pool = game.Find<PoolManager>().voxelsPool;
+        Assert.All(oldVoxels, v => Assert.True(v.IsAlive, "a voxel was destroyed at the reload instead of handed over"));
+        Assert.All(oldVoxels, v => Assert.Same(pool, ObjectPool.PoolOf(v.GameObject)));
+        Assert.Equal(Voxels, pool.AvailableCount);
+        foreach (var voxel in oldVoxels)
+            foreach (var component in voxel.GameObject.Components)
+                AssertNoDeadReferences(component);
+
+        game.Host.RunSeconds(1f);
+        var pieces = game.Find<PiecesManager>();
+        var generator = game.Find<GameManager>().levelParent!.Transform;
+        Assert.Equal(Voxels, pieces.TotalPieces);
+        Assert.All(oldVoxels, v =>
+        {
+            Assert.Same(generator, v.Transform.Parent);
+            Assert.Equal(DestructableVoxel.destructablesLayer, v.GameObject.Layer);
+            Assert.True(v.rb.IsKinematic);
+            Assert.Same(pieces, v.piecesManager);
+        });
+
+        game.Find<GamePlayManager>().hasGameStarted = true;
+        foreach (var voxel in generator.GameObject.GetComponentsInChildren<DestructableVoxel>()) voxel.Damage(1f);
+        game.Host.RunSeconds(3f);
+        Assert.Equal(Voxels, pieces.PiecesCompleted);
+        Assert.True(game.Find<GamePlayManager>().levelComplete.completingLevel);
+    }
+
+    /// <summary>A parked copy that still pointed into the old scene would keep that whole scene from being reclaimed.</summary>
+    private static void AssertNoDeadReferences(Component component)
+    {
+        for (var type = component.GetType(); type != null && type != typeof(object); type = type.BaseType)
+            foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                bool dead = field.GetValue(component) switch
+                {
+                    GameObject o => !o.IsAlive,
+                    Component c => !c.GameObject.IsAlive,
+                    _ => false,
+                };
+                Assert.False(dead, $"{component.GetType().Name}.{field.Name} still points into the old scene");
+            }
     }
 }
