@@ -38,18 +38,8 @@ internal sealed class ContactPairs(PhysicsWorld owner, World world, LinkTable li
 
     public void ArbiterBegan(Arbiter arb)
     {
-        var p = owner.Profile;
-        if (p == null)
-        {
-            Began(arb);
-            return;
-        }
-        long t0 = Stopwatch.GetTimestamp();
-        long a0 = GC.GetAllocatedBytesForCurrentThread();
-        Began(arb);
-        p.LayerBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
-        p.ContactBegins++;
-        p.AddContactTicks(Stopwatch.GetTimestamp() - t0);
+        if (owner.Profile is { } p) Measured(arb, p, began: true);
+        else Began(arb);
     }
 
     private void Began(Arbiter arb)
@@ -148,17 +138,20 @@ internal sealed class ContactPairs(PhysicsWorld owner, World world, LinkTable li
 
     public void ArbiterEnded(Arbiter arb)
     {
-        var p = owner.Profile;
-        if (p == null)
-        {
-            Ended(arb);
-            return;
-        }
+        if (owner.Profile is { } p) Measured(arb, p, began: false);
+        else Ended(arb);
+    }
+
+    /// <summary>A contact callback with its time and bytes added to the profile.</summary>
+    private void Measured(Arbiter arb, PhysicsProfile p, bool began)
+    {
         long t0 = Stopwatch.GetTimestamp();
         long a0 = GC.GetAllocatedBytesForCurrentThread();
-        Ended(arb);
+        if (began) Began(arb);
+        else Ended(arb);
         p.LayerBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
-        p.ContactEnds++;
+        if (began) p.ContactBegins++;
+        else p.ContactEnds++;
         p.AddContactTicks(Stopwatch.GetTimestamp() - t0);
     }
 

@@ -45,18 +45,8 @@ internal static class Landscapes
             c.Circle(35, 6.5, 4, Rgb.Hex(0x182450), Light.Flat);
             var star = Ink1(White);
             foreach (var (x, y) in new[] { (4, 3), (11, 7), (18, 2), (24, 9), (41, 14), (8, 14), (27, 4) }) c.Pixels(x, y, star, "x");
-            int[] heights = [22, 14, 26, 11, 19, 24, 16];
-            int[] widths = [6, 7, 5, 8, 6, 5, 7];
-            uint[] tones = [0x384058, 0x2c3448, 0x404a64, 0x303850, 0x3a4258, 0x2c3448, 0x384058];
-            int left = 0;
-            for (int b = 0; b < heights.Length; b++)
-            {
-                c.Rect(left, heights[b], left + widths[b], 40, Rgb.Hex(tones[b]));
-                for (int wy = heights[b] + 2; wy < 38; wy += 3)
-                for (int wx = left + 1; wx < left + widths[b] - 1; wx += 2)
-                    if ((wx * 7 + wy * 3 + b) % 5 != 0) c.Rect(wx, wy, wx + 1, wy + 1, (wx + wy) % 3 == 0 ? Yellow : Rgb.Hex(0xf8e8a0), Light.Flat);
-                left += widths[b];
-            }
+            Buildings(c, [22, 14, 26, 11, 19, 24, 16], [6, 7, 5, 8, 6, 5, 7],
+                [0x384058, 0x2c3448, 0x404a64, 0x303850, 0x3a4258, 0x2c3448, 0x384058], bottom: 40, windowsEnd: 38, xWeight: 7, darkEvery: 5);
             c.Line(9, 14, 9, 8, 0.8, Grey, Light.Flat);
             c.Pixels(8, 7, Ink1(Red), " x");
         }),
@@ -167,18 +157,8 @@ internal static class Landscapes
         {
             Sky(c, 64, 32, 0x283068, 0x50407c, 0x905080, 0xe07860, 0xf8a860);
             c.Circle(50, 20, 6, Rgb.Hex(0xf8d070), Light.Flat);
-            int[] tops = [14, 8, 18, 11, 4, 15, 20, 9, 13, 17];
-            int[] widths = [6, 7, 5, 8, 6, 7, 5, 7, 6, 7];
-            uint[] tones = [0x303850, 0x283048, 0x384058, 0x2c3448, 0x242c40, 0x343c54, 0x2c3448, 0x283048, 0x384058, 0x303850];
-            int left = 0;
-            for (int b = 0; b < tops.Length; b++)
-            {
-                c.Rect(left, tops[b], left + widths[b], 32, Rgb.Hex(tones[b]));
-                for (int wy = tops[b] + 2; wy < 31; wy += 3)
-                for (int wx = left + 1; wx < left + widths[b] - 1; wx += 2)
-                    if ((wx * 5 + wy * 3 + b) % 4 != 0) c.Rect(wx, wy, wx + 1, wy + 1, (wx + wy) % 3 == 0 ? Yellow : Rgb.Hex(0xf8e8a0), Light.Flat);
-                left += widths[b];
-            }
+            Buildings(c, [14, 8, 18, 11, 4, 15, 20, 9, 13, 17], [6, 7, 5, 8, 6, 7, 5, 7, 6, 7],
+                [0x303850, 0x283048, 0x384058, 0x2c3448, 0x242c40, 0x343c54, 0x2c3448, 0x283048, 0x384058, 0x303850], bottom: 32, windowsEnd: 31, xWeight: 5, darkEvery: 4);
             c.Line(33, 4, 33, 0, 0.8, Grey, Light.Flat);
             c.Pixels(32, 0, Ink1(Red), " x");
         }),
@@ -210,6 +190,23 @@ internal static class Landscapes
         {
             int y0 = top + (bottom - top) * i / colours.Length, y1 = top + (bottom - top) * (i + 1) / colours.Length;
             c.Rect(0, y0, width, y1, Rgb.Hex(colours[i]), Light.Backdrop);
+        }
+    }
+
+    /// <summary>
+    /// A row of buildings from the left edge, each from its top down to <paramref name="bottom"/>, with windows
+    /// in every other column and third row above <paramref name="windowsEnd"/>; a scattered few stay dark.
+    /// </summary>
+    private static void Buildings(PixelCanvas c, int[] tops, int[] widths, uint[] tones, int bottom, int windowsEnd, int xWeight, int darkEvery)
+    {
+        int left = 0;
+        for (int b = 0; b < tops.Length; b++)
+        {
+            c.Rect(left, tops[b], left + widths[b], bottom, Rgb.Hex(tones[b]));
+            for (int wy = tops[b] + 2; wy < windowsEnd; wy += 3)
+            for (int wx = left + 1; wx < left + widths[b] - 1; wx += 2)
+                if ((wx * xWeight + wy * 3 + b) % darkEvery != 0) c.Rect(wx, wy, wx + 1, wy + 1, (wx + wy) % 3 == 0 ? Yellow : Rgb.Hex(0xf8e8a0), Light.Flat);
+            left += widths[b];
         }
     }
 
