@@ -43,6 +43,7 @@ internal static class DestructionScenePart
 
     private const int DebrisPrewarm = 120;
     public const string VoxelHandover = "Voxel";
+    public const string RewardTextHandover = "Reward text";
     private const int CoinPrewarm = 24;
     private const int RewardTextPrewarm = 24;
 
@@ -83,8 +84,10 @@ internal static class DestructionScenePart
         pools.smallCubes = new ObjectPool(DebrisTemplate(host), DebrisPrewarm);
         // Voxels parked at the last level's end wait across the reload for this level's picture.
         pools.voxelsPool = new ObjectPool(VoxelTemplate(host), GameManager.PictureVoxelsOfComingLevel(host), VoxelHandover);
-        pools.rewardTextPool = new ObjectPool(RewardTextTemplate(host), RewardTextPrewarm);
-        pools.coinsPool = Array.ConvertAll(CoinKinds, kind => new ObjectPool(CoinTemplate(host, kind), CoinPrewarm));
+        // Coins and reward texts pile up with a heavy level's debris; like the voxels, the copies made for one
+        // level wait for the next instead of being made again.
+        pools.rewardTextPool = new ObjectPool(RewardTextTemplate(host), RewardTextPrewarm, RewardTextHandover);
+        pools.coinsPool = Array.ConvertAll(CoinKinds, kind => new ObjectPool(CoinTemplate(host, kind), CoinPrewarm, kind.Name));
 
         // Reward texts rise from above the collector, facing the camera.
         var anchor = scene.CreateObject("Reward text anchor");

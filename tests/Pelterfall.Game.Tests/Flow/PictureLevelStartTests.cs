@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using System.Text;
 using Pelterfall.Engine.Pools;
 using Pelterfall.Engine.Rendering;
@@ -144,7 +143,7 @@ public class PictureLevelStartTests
         Assert.Equal(Voxels, pool.AvailableCount);
         foreach (var voxel in oldVoxels)
             foreach (var component in voxel.GameObject.Components)
-                AssertNoDeadReferences(component);
+                SceneReferences.AssertNoneDead(component);
 
         game.Host.RunSeconds(1f);
         var pieces = game.Find<PiecesManager>();
@@ -163,21 +162,5 @@ public class PictureLevelStartTests
         game.Host.RunSeconds(3f);
         Assert.Equal(Voxels, pieces.PiecesCompleted);
         Assert.True(game.Find<GamePlayManager>().levelComplete.completingLevel);
-    }
-
-    /// <summary>A parked copy that still pointed into the old scene would keep that whole scene from being reclaimed.</summary>
-    private static void AssertNoDeadReferences(Component component)
-    {
-        for (var type = component.GetType(); type != null && type != typeof(object); type = type.BaseType)
-            foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                bool dead = field.GetValue(component) switch
-                {
-                    GameObject o => !o.IsAlive,
-                    Component c => !c.GameObject.IsAlive,
-                    _ => false,
-                };
-                Assert.False(dead, $"{component.GetType().Name}.{field.Name} still points into the old scene");
-            }
     }
 }
