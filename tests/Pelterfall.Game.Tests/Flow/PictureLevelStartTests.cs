@@ -128,14 +128,7 @@ public class PictureLevelStartTests
         foreach (var voxel in oldVoxels.Where((_, i) => i % 3 == 0)) voxel.Damage(1f);
         game.Host.RunFrames(5);
 
-        gm.nextLevelLoadDelay = 0f;
-        gm.LostGame();
-        int loads = game.GameSceneLoads;
-        while (game.GameSceneLoads == loads)
-        {
-            Assert.True(game.Host.Time.FrameCount < 200, "the level never reloaded");
-            game.Host.Frame();
-        }
+        game.LoseAndReload();
 
         var pool = game.Find<PoolManager>().voxelsPool;
         Assert.All(oldVoxels, v => Assert.True(v.IsAlive, "a voxel was destroyed at the reload instead of handed over"));

@@ -22,15 +22,7 @@ public class PoolHandoverTests
         Assert.Equal(90, oldCoins.Count);
         Assert.Equal(90, oldTexts.Count);
 
-        var gm = game.Find<GameManager>();
-        gm.nextLevelLoadDelay = 0f;
-        gm.LostGame();
-        int loads = game.GameSceneLoads;
-        while (game.GameSceneLoads == loads)
-        {
-            Assert.True(game.Host.Time.FrameCount < 300, "the level never reloaded");
-            game.Host.Frame();
-        }
+        game.LoseAndReload();
 
         var pools = game.Find<PoolManager>();
         Assert.NotSame(oldPools, pools);

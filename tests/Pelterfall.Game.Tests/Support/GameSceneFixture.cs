@@ -56,6 +56,21 @@ public sealed class GameSceneFixture : IDisposable
         Host.Frame();
     }
 
+    /// <summary>Loses the level with no delay before the reload and runs frames until the next game scene has loaded.</summary>
+    public void LoseAndReload()
+    {
+        var gm = Find<GameManager>();
+        gm.nextLevelLoadDelay = 0f;
+        gm.LostGame();
+        int loads = GameSceneLoads;
+        long limit = Host.Time.FrameCount + 300;
+        while (GameSceneLoads == loads)
+        {
+            Assert.True(Host.Time.FrameCount < limit, "the level never reloaded");
+            Host.Frame();
+        }
+    }
+
     public T Find<T>() where T : class => Host.FindObjectOfType<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in play");
 
     /// <summary>The level structure spawned in the current game scene.</summary>
