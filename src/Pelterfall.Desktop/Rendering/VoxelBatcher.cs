@@ -39,6 +39,7 @@ internal sealed class VoxelBatcher : IDisposable
     private readonly HashSet<VoxelChunk> changed = new();
     private readonly List<VoxelChunk> chunks = new();
     private readonly ChunkGeometry geometry = new();
+    private readonly LayerAtlas atlas = new();
     private Vector3 builtFrom = new(float.NaN);
     private long frame;
 
@@ -119,7 +120,7 @@ internal sealed class VoxelBatcher : IDisposable
                 chunks.Remove(chunk);
                 if (chunk.Grid.IsEmpty) grids.Remove(chunk.Grid);
             }
-            else chunk.Rebuild(geometry, builtFrom);
+            else chunk.Rebuild(geometry, atlas, builtFrom);
         }
         changed.Clear();
 
@@ -139,7 +140,9 @@ internal sealed class VoxelBatcher : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(shaders.Merged.Id);
         Rlgl.SetUniformMatrix(shaders.MergedViewProjection, viewProjection);
+        Rlgl.ActiveTextureSlot(0);
         foreach (var chunk in chunks) chunk.Draw();
+        Rlgl.DisableTexture();
         Rlgl.DisableShader();
     }
 

@@ -8,7 +8,8 @@ namespace Pelterfall.Desktop.Rendering;
 /// The resting voxels of one block of grid cells, merged for drawing. Faces against a taken cell
 /// are left out. The faces of voxels on the lattice are drawn at their cell, full size, one quad
 /// per layer of the block with a texel per cell holding the voxel's lit colour (a tilted voxel's
-/// tilt still shows in its shade); voxels off the lattice keep their own geometry.
+/// tilt still shows in its shade); voxels off the lattice keep their own geometry. The layers'
+/// pictures share one texture, so the chunk draws in one call.
 /// </summary>
 internal sealed class VoxelChunk(VoxelGrid grid, Cell key)
 {
@@ -17,8 +18,11 @@ internal sealed class VoxelChunk(VoxelGrid grid, Cell key)
 
     private readonly List<VoxelSlot> members = new();
     private readonly List<ChunkPart> parts = new();
-    private readonly List<uint> textures = new();
+    private readonly List<VoxelSlot> loose = new();
+    private readonly List<PaintedLayer> painted = new();
     private readonly Dictionary<(int Face, int Depth), List<(int U, int V, RColor Color)>> layers = new();
+
+    private uint texture;
 
     public VoxelGrid Grid { get; } = grid;
 
@@ -49,33 +53,46 @@ internal sealed class VoxelChunk(VoxelGrid grid, Cell key)
     }
 
     /// <summary>Rebuilds the merged meshes, leaving out hidden faces and faces turned away from <paramref name="eye"/>.</summary>
-    public void Rebuild(ChunkGeometry geometry, Vector3 eye)
+    public void Rebuild(ChunkGeometry geometry, LayerAtlas atlas, Vector3 eye)
     {
         Unload();
         geometry.Begin();
+        atlas.Begin();
         // The layers' lists are kept from one rebuild to the next, emptied: a chunk rebuilds each time a voxel leaves it.
         foreach (var texels in layers.Values) texels.Clear();
         int faces = 0;
         foreach (var slot in members)
-            faces += slot.OnLattice ? AddToLayers(slot, eye) : AddOwnFaces(slot, eye, geometry);
+        {
+            if (slot.OnLattice) faces += AddToLayers(slot, eye);
+            else loose.Add(slot);
+        }
+        // Texture coordinates need the atlas's final height, so every picture is painted before any quad is made.
         foreach (var ((face, depth), texels) in layers)
-            if (texels.Count > 0) AddLayer(face, depth, texels, geometry);
-        geometry.Finish(parts, textures);
+            if (texels.Count > 0) painted.Add(Paint(face, depth, texels, atlas));
+        foreach (var layer in painted) AddLayer(layer, atlas, geometry);
+        var plain = atlas.Uv(atlas.PlainTexel);
+        foreach (var slot in loose) faces += AddOwnFaces(slot, eye, geometry, plain);
+        painted.Clear();
+        loose.Clear();
+        texture = atlas.Upload();
+        geometry.Finish(parts);
         FaceCount = faces;
     }
 
     /// <summary>Draws the chunk's meshes; the merged-voxel shader must be in use.</summary>
     public void Draw()
     {
+        if (parts.Count == 0) return;
+        Raylib_cs.Rlgl.EnableTexture(texture);
         foreach (var part in parts) part.Draw();
     }
 
     public void Unload()
     {
         foreach (var part in parts) part.Unload();
-        foreach (var texture in textures) Raylib_cs.Rlgl.UnloadTexture(texture);
+        if (texture != 0) Raylib_cs.Rlgl.UnloadTexture(texture);
         parts.Clear();
-        textures.Clear();
+        texture = 0;
         FaceCount = 0;
     }
 
@@ -99,7 +116,7 @@ internal sealed class VoxelChunk(VoxelGrid grid, Cell key)
         return added;
     }
 
-    private static int AddOwnFaces(VoxelSlot slot, Vector3 eye, ChunkGeometry geometry)
+    private static int AddOwnFaces(VoxelSlot slot, Vector3 eye, ChunkGeometry geometry, Vector2 plainUv)
     {
         int added = 0;
         bool mirrored = slot.World.GetDeterminant() < 0f;
@@ -112,14 +129,14 @@ internal sealed class VoxelChunk(VoxelGrid grid, Cell key)
                 Vector3.Transform(0.5f * (n + u - v), slot.World),
                 Vector3.Transform(0.5f * (n + u + v), slot.World),
                 Vector3.Transform(0.5f * (n - u + v), slot.World),
-                Lit(slot.Color, normal), ChunkGeometry.PlainTexture, mirrored);
+                Lit(slot.Color, normal), plainUv, plainUv, mirrored);
             added++;
         }
         return added;
     }
 
-    /// <summary>One quad over the layer's cells, from the first cell's outer edge to the last's, textured cell by cell.</summary>
-    private void AddLayer(int face, int depth, List<(int U, int V, RColor Color)> texels, ChunkGeometry geometry)
+    /// <summary>The layer's cells as a picture in the atlas, a texel per cell, clear where no face shows.</summary>
+    private static PaintedLayer Paint(int face, int depth, List<(int U, int V, RColor Color)> texels, LayerAtlas atlas)
     {
         int u0 = int.MaxValue, v0 = int.MaxValue, u1 = int.MinValue, v1 = int.MinValue;
         foreach (var (u, v, _) in texels)
@@ -128,18 +145,24 @@ internal sealed class VoxelChunk(VoxelGrid grid, Cell key)
             (v0, v1) = (Math.Min(v0, v), Math.Max(v1, v));
         }
         int width = u1 - u0 + 1, height = v1 - v0 + 1;
-        var rgba = geometry.TexelBuffer(width * height * 4);
-        foreach (var (u, v, c) in texels)
-        {
-            int i = ((v - v0) * width + (u - u0)) * 4;
-            (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.R, c.G, c.B, c.A);
-        }
-        var (n, axisU, axisV) = PrimitiveMeshes.CubeFaces[face];
-        var plane = Grid.Origin + Grid.Size * (depth * Vector3.Abs(n) + 0.5f * n);
+        var (x, y) = atlas.Place(width, height);
+        foreach (var (u, v, c) in texels) atlas.Set(x + u - u0, y + v - v0, c);
+        atlas.RepeatEdges(x, y, width, height);
+        return new PaintedLayer(face, depth, u0, v0, u1, v1, x, y);
+    }
+
+    /// <summary>One quad over the layer's cells, from the first cell's outer edge to the last's, textured cell by cell.</summary>
+    private void AddLayer(PaintedLayer layer, LayerAtlas atlas, ChunkGeometry geometry)
+    {
+        var (n, axisU, axisV) = PrimitiveMeshes.CubeFaces[layer.Face];
+        var plane = Grid.Origin + Grid.Size * (layer.Depth * Vector3.Abs(n) + 0.5f * n);
         Vector3 Corner(float u, float v) => plane + Grid.Size * (u * axisU + v * axisV);
+        var first = new Vector2(layer.X, layer.Y);
+        var past = first + new Vector2(layer.U1 - layer.U0 + 1, layer.V1 - layer.V0 + 1);
         geometry.AddQuad(
-            Corner(u0 - 0.5f, v0 - 0.5f), Corner(u1 + 0.5f, v0 - 0.5f), Corner(u1 + 0.5f, v1 + 0.5f), Corner(u0 - 0.5f, v1 + 0.5f),
-            new RColor(255, 255, 255, 255), geometry.LoadTexture(width, height, rgba), mirrored: false);
+            Corner(layer.U0 - 0.5f, layer.V0 - 0.5f), Corner(layer.U1 + 0.5f, layer.V0 - 0.5f),
+            Corner(layer.U1 + 0.5f, layer.V1 + 0.5f), Corner(layer.U0 - 0.5f, layer.V1 + 0.5f),
+            new RColor(255, 255, 255, 255), atlas.Uv(first), atlas.Uv(past), mirrored: false);
     }
 
     private static RColor Lit(Color color, Vector3 normal)
@@ -156,3 +179,6 @@ internal sealed class VoxelChunk(VoxelGrid grid, Cell key)
 
     private static Vector3 ToVector(Cell c) => new(c.X, c.Y, c.Z);
 }
+
+/// <summary>A layer's cells (u0..u1, v0..v1) and where its picture starts in the atlas.</summary>
+internal readonly record struct PaintedLayer(int Face, int Depth, int U0, int V0, int U1, int V1, int X, int Y);
