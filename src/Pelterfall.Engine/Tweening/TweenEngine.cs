@@ -100,6 +100,14 @@ public sealed class TweenEngine
         }
     }
 
+    /// <summary>Makes tween states ahead, so that <paramref name="count"/> tweens can run at once without making any.</summary>
+    public void Reserve(int count)
+    {
+        running.EnsureCapacity(count);
+        spare.EnsureCapacity(count);
+        for (int made = running.Count + spare.Count; made < count; made++) spare.Push(new TweenState(this));
+    }
+
     internal TweenState Start(TweenKind kind, object? target, float duration)
     {
         var s = spare.Count > 0 ? spare.Pop() : new TweenState(this);

@@ -11,6 +11,9 @@ public class RewardText : Component
     public const float RiseMin = 2f;
     public const float RiseMax = 4.5f;
 
+    /// <summary>Tweens one text runs at once when it comes out: the fade in, then the fade out and the rise.</summary>
+    public const int TweensEach = 3;
+
     public WorldText text = null!;
     public BigNumber TestrewardAmount;
     public static readonly string plusS = "+";

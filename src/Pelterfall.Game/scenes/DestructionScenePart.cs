@@ -46,6 +46,11 @@ internal static class DestructionScenePart
     public const string RewardTextHandover = "Reward text";
     private const int CoinPrewarm = 24;
     private const int RewardTextPrewarm = 24;
+    // A picture's pieces come back as coins faster than coins go (each shows for seconds): a played heavy level had
+    // about 400 out at once. Past this many the pools grow in play rather than hold thousands of copies idle.
+    public const int MostCoinsAtOnce = 600;
+    // Draws by weight stray above a kind's share of a few hundred coins by a few percent.
+    private const float CoinShareMargin = 1.2f;
 
     private static readonly Color BeltColor = new(0.2f, 0.22f, 0.26f);
     private static readonly Color SlatColor = new(0.45f, 0.48f, 0.53f);
@@ -83,11 +88,15 @@ internal static class DestructionScenePart
         var pools = scene.CreateObject("Pools").AddComponent<PoolManager>();
         pools.smallCubes = new ObjectPool(DebrisTemplate(host), DebrisPrewarm);
         // Voxels parked at the last level's end wait across the reload for this level's picture.
-        pools.voxelsPool = new ObjectPool(VoxelTemplate(host), GameManager.PictureVoxelsOfComingLevel(host), VoxelHandover);
-        // Coins and reward texts pile up with a heavy level's debris; like the voxels, the copies made for one
-        // level wait for the next instead of being made again.
-        pools.rewardTextPool = new ObjectPool(RewardTextTemplate(host), RewardTextPrewarm, RewardTextHandover);
-        pools.coinsPool = Array.ConvertAll(CoinKinds, kind => new ObjectPool(CoinTemplate(host, kind), CoinPrewarm, kind.Name));
+        int voxels = GameManager.PictureVoxelsOfComingLevel(host);
+        pools.voxelsPool = new ObjectPool(VoxelTemplate(host), voxels, VoxelHandover);
+        // Coins and reward texts pile up with a heavy level's debris: made here, behind the loading, for as many as
+        // the level's pieces can bring at once, so paying for them in play makes none. Like the voxels, the copies
+        // made for one level wait for the next instead of being made again.
+        int coins = CoinsAtOnce(voxels);
+        pools.rewardTextPool = new ObjectPool(RewardTextTemplate(host), Math.Max(RewardTextPrewarm, coins), RewardTextHandover);
+        host.Tweens.Reserve(Math.Max(RewardTextPrewarm, coins) * RewardText.TweensEach);
+        pools.coinsPool = Array.ConvertAll(CoinKinds, kind => new ObjectPool(CoinTemplate(host, kind), CoinPrewarmOf(kind, coins), kind.Name));
 
         // Reward texts rise from above the collector, facing the camera.
         var anchor = scene.CreateObject("Reward text anchor");
@@ -95,6 +104,17 @@ internal static class DestructionScenePart
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         pools.rewardTextSpawnPos = anchor.Transform;
         return pools;
+    }
+
+    /// <summary>How many coins a level whose picture has <paramref name="pieces"/> voxels may show at once.</summary>
+    public static int CoinsAtOnce(int pieces) => Math.Clamp(pieces, 0, MostCoinsAtOnce);
+
+    /// <summary>Copies of one coin kind made ahead for <paramref name="coins"/> coins at once: its share of the draws, with room to spare.</summary>
+    public static int CoinPrewarmOf(CoinKind kind, int coins)
+    {
+        int totalWeight = 0;
+        foreach (var k in CoinKinds) totalWeight += k.Weight;
+        return Math.Max(CoinPrewarm, (int)MathF.Ceiling(coins * CoinShareMargin * kind.Weight / totalWeight));
     }
 
     private static ConveyourBelt BuildBelt(Scene scene)
