@@ -93,6 +93,11 @@ public abstract class Collider : Component, ICloneNotified
         Host.Physics.ColliderChanged(this);
     }
 
+    internal override void ReleaseUncreated()
+    {
+        if (Body != null || ShapeCount > 0) OnDestroyed();
+    }
+
     /// <summary>Tells the world that the shape's parameters changed.</summary>
     protected void ShapeParametersChanged()
     {

@@ -479,6 +479,21 @@ public sealed class PhysicsWorld : IDisposable
         shapes.ReserveBoxes(boxes * count);
     }
 
+    /// <summary>
+    /// Gives the solid colliders of an inactive copy, and the rigid bodies they move with, their bodies and
+    /// shapes now, parked, as a copy has them once it has been in play and gone back to its pool: its first
+    /// time out then makes none.
+    /// </summary>
+    internal void Prepare(GameObject copy)
+    {
+        if (disposed) return;
+        var list = copy.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider { IsTrigger: false, Destroyed: false, Body: null } c && FindOwner(c) is { } owner)
+                AttachCollider(c, owner.Body ?? bodies.Create(owner, null));
+        for (int i = 0; i < copy.Transform.ChildCount; i++) Prepare(copy.Transform.GetChild(i).GameObject);
+    }
+
     private static void CountSolid(GameObject obj, ref int colliders, ref int boxes)
     {
         var list = obj.ComponentList;

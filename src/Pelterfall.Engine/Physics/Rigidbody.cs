@@ -252,6 +252,12 @@ public sealed class Rigidbody : Component, ICloneNotified
         Host.Physics.RigidbodyChanged(this);
     }
 
+    // A pooled copy gets its body when it is made; one that never came into play hands it back here.
+    internal override void ReleaseUncreated()
+    {
+        if (Body != null) OnDestroyed();
+    }
+
     void ICloneNotified.AfterClone(Component source)
     {
         Body = null;

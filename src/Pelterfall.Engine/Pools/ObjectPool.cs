@@ -107,11 +107,14 @@ public sealed class ObjectPool
         owner.Pool = this;
     }
 
-    /// <summary>Makes <paramref name="count"/> more parked copies now, and physics bodies for them, so that spawning later makes none.</summary>
+    /// <summary>Makes <paramref name="count"/> more parked copies now, with their physics bodies, so that spawning later makes none.</summary>
     public void Prewarm(int count)
     {
         if (count <= 0) return;
         for (int i = 0; i < count; i++) parked.Push(MakeCopy());
+        // Room to have every copy out at once, so the set of those out never grows in play.
+        spawned.EnsureCapacity(spawned.Count + parked.Count);
+        host.Lifecycle.ReserveFor(Template, count);
         host.Physics.ReserveFor(Template, count);
     }
 
@@ -186,6 +189,7 @@ public sealed class ObjectPool
     {
         var copy = host.Instantiate(Template, Holder.Transform);
         copy.SetActive(false);
+        host.Physics.Prepare(copy);
         Owners.AddOrUpdate(copy, owner);
         return copy;
     }

@@ -57,6 +57,9 @@ public abstract class Component
     protected internal virtual void OnUpdate() { }
     protected internal virtual void OnLateUpdate() { }
     protected internal virtual void OnDestroyed() { }
+
+    /// <summary>Destroyed without ever having been created: lets go of what the engine gave it ahead of its first activation.</summary>
+    internal virtual void ReleaseUncreated() { }
     protected internal virtual void OnSpawned() { }
     protected internal virtual void OnDespawned() { }
     protected internal virtual void OnAppPause(bool paused) { }

@@ -33,6 +33,15 @@ internal sealed class ComponentList
 
     public void Add(Component component) => pending.Add(component);
 
+    /// <summary>Room for <paramref name="more"/> components to come in, all in one frame if need be, without the lists growing.</summary>
+    public void Reserve(int more)
+    {
+        int total = items.Count + pending.Count + more;
+        items.EnsureCapacity(total);
+        spare.EnsureCapacity(total);
+        pending.EnsureCapacity(pending.Count + more);
+    }
+
     public void Flush()
     {
         if (pending.Count == 0) return;

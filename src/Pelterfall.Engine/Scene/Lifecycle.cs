@@ -77,6 +77,27 @@ internal sealed class Lifecycle
         if (obj.RunningSequences > 0) host.Sequences.StopOwnedBy(obj);
     }
 
+    /// <summary>Room in the callback lists for <paramref name="count"/> copies of <paramref name="template"/> coming into play for the first time.</summary>
+    public void ReserveFor(GameObject template, int count)
+    {
+        int update = 0, late = 0, app = 0;
+        Count(template);
+        updates.Reserve(update * count);
+        lateUpdates.Reserve(late * count);
+        appListeners.Reserve(app * count);
+
+        void Count(GameObject obj)
+        {
+            foreach (var c in obj.ComponentList)
+            {
+                if (c.TypeInfo.Has(Callbacks.Update)) update++;
+                if (c.TypeInfo.Has(Callbacks.LateUpdate)) late++;
+                if (c.TypeInfo.Has(Callbacks.AppEvents)) app++;
+            }
+            for (int i = 0; i < obj.Transform.ChildCount; i++) Count(obj.Transform.GetChild(i).GameObject);
+        }
+    }
+
     public void QueueStart(Component c)
     {
         if (c.Started || c.InStartQueue) return;
@@ -241,6 +262,7 @@ internal sealed class Lifecycle
             {
                 if (c.Destroyed) continue;
                 if (c.Created) Call(c, static x => x.OnDestroyed(), nameof(Component.OnDestroyed));
+                else c.ReleaseUncreated();
                 c.Destroyed = true;
             }
             if (o.RunningSequences > 0) host.Sequences.StopOwnedBy(o);
@@ -257,6 +279,7 @@ internal sealed class Lifecycle
         if (c.Destroyed) return;
         Deactivate(c);
         if (c.Created) Call(c, static x => x.OnDestroyed(), nameof(Component.OnDestroyed));
+        else c.ReleaseUncreated();
         c.Destroyed = true;
         host.Sequences.StopOwnedBy(c);
         c.GameObject.ComponentList.Remove(c);

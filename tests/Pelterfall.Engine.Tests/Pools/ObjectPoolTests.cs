@@ -340,4 +340,35 @@ public class ObjectPoolTests : IDisposable
         Host.Frame();
         Assert.False(Host.Physics.Raycast(new Vector3(2f, 1f, -3f), Vector3.UnitZ, out _));
     }
+
+    [Fact]
+    public void Copies_destroyed_before_their_first_time_out_hand_their_physics_bodies_back()
+    {
+        var template = Host.CreateTemplate("coin");
+        template.AddComponent<Rigidbody>();
+        template.AddComponent<SphereCollider>();
+        var rim = Host.CreateTemplate("rim", template.Transform);
+        rim.AddComponent<BoxCollider>();
+
+        // A level's pool whose copies never came out, gone with its scene.
+        int EngineBodiesAfterOnePool()
+        {
+            var pool = new ObjectPool(template, prewarm: 20);
+            Host.Destroy(pool.Holder);
+            Host.Frame();
+            return Host.Physics.Jitter.RigidBodies.Count;
+        }
+
+        int first = EngineBodiesAfterOnePool();
+        Assert.Equal([first, first, first], [EngineBodiesAfterOnePool(), EngineBodiesAfterOnePool(), EngineBodiesAfterOnePool()]);
+
+        // The bodies handed back serve the next pool's copies, which still come into play whole.
+        var next = new ObjectPool(template, prewarm: 20);
+        var copy = next.Spawn(new Vector3(0f, 3f, 0f), Quaternion.Identity);
+        Host.RunFrames(10);
+        Assert.True(copy.Transform.Position.Y < 3f, "the copy did not fall");
+        Assert.True(copy.GetComponent<SphereCollider>()!.IsInWorld);
+        Assert.True(copy.Transform.GetChild(0).GameObject.GetComponent<BoxCollider>()!.IsInWorld);
+        Assert.Equal(first, Host.Physics.Jitter.RigidBodies.Count);
+    }
 }

@@ -65,4 +65,36 @@ public class PoolAllocationTests
         Assert.Equal(12, pool.AvailableCount);
         Assert.All(spins, s => Assert.True(s.frames > 3, "the copies' children came into play each round"));
     }
+
+    [Fact]
+    public void A_made_ahead_copy_allocates_nothing_its_first_time_out()
+    {
+        using var test = new TestHost();
+        var host = test.Host;
+        var template = Template(test);
+        var parent = host.CreateObject("coins").Transform;
+        var profile = new PhysicsProfile();
+        host.Physics.Profile = profile;
+        var copies = new List<GameObject>(12);
+        var pools = new List<ObjectPool>();
+
+        // Each round takes fresh copies from a pool made outside the count, as a level's pools are made behind its loading.
+        long FirstRound()
+        {
+            var pool = new ObjectPool(template, prewarm: 12);
+            pools.Add(pool);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long engineBefore = profile.EngineBytes;
+            for (int i = 0; i < 12; i++) copies.Add(pool.Spawn(new Vector3(i * 0.5f, 2f, 0f), Quaternion.Identity, parent));
+            host.RunFrames(3);
+            foreach (var copy in copies) pool.Despawn(copy);
+            host.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (profile.EngineBytes - engineBefore);
+            copies.Clear();
+            return bytes;
+        }
+
+        Assert.Equal(0, AllocationCounting.SteadyBytes(FirstRound));
+        Assert.All(pools, p => Assert.Equal(12, p.AvailableCount));
+    }
 }
