@@ -47,6 +47,9 @@ public sealed class PoolRegistry
         return stillOut;
     }
 
+    /// <summary>The pool that holds the copies of a handover name, in play or waiting for the next scene; null if none was made.</summary>
+    public ObjectPool? HandoverPool(string name) => handovers.GetValueOrDefault(name);
+
     /// <summary>
     /// Makes <paramref name="pool"/> the one its handover name hands over to next, and gives back the pool
     /// of that name before it, whose scene has ended; null if there was none.

@@ -2,20 +2,50 @@ using Pelterfall.Engine.Host;
 
 namespace Pelterfall.Engine.Scene;
 
-/// <summary>One entry of the build's scene list: a name and the code that composes the scene.</summary>
-public sealed record SceneDefinition(string Name, Action<Scene> Compose);
+/// <summary>
+/// One entry of the build's scene list: a name, the code that composes the scene and, optionally, work the
+/// scene needs before it is composed (such as pooled copies it takes over), done across the loading frames.
+/// </summary>
+/// <param name="Prepare">
+/// Run a slice per loading frame while the scene loads in the background, yielding the share of its work done
+/// so far (0 to 1); the load reaches 0.9 only once it has ended. A scene loaded at once is composed without it.
+/// </param>
+public sealed record SceneDefinition(string Name, Action<Scene> Compose, Func<GameHost, IEnumerable<float>>? Prepare = null);
 
 /// <summary>A background scene load: progress runs 0 → 0.9 while loading, 1 once activated.</summary>
 public sealed class SceneLoad
 {
     internal readonly int BuildIndex;
     internal int FramesLoaded;
+    // The scene's preparation while it is still running; null once it has ended (or when there is none).
+    internal IEnumerator<float>? Preparing;
+    internal float PreparedShare = 1f;
 
     public float Progress { get; internal set; }
 
     public bool IsDone { get; internal set; }
 
     internal SceneLoad(int buildIndex) => BuildIndex = buildIndex;
+
+    /// <summary>Runs one slice of the preparation; false while some is still to do.</summary>
+    internal bool Prepare()
+    {
+        if (Preparing == null) return true;
+        if (Preparing.MoveNext())
+        {
+            PreparedShare = Math.Clamp(Preparing.Current, 0f, 1f);
+            return false;
+        }
+        StopPreparing();
+        PreparedShare = 1f;
+        return true;
+    }
+
+    internal void StopPreparing()
+    {
+        Preparing?.Dispose();
+        Preparing = null;
+    }
 }
 
 /// <summary>The build's scene list, the active scene, loads and the scene of objects kept across loads.</summary>
@@ -25,6 +55,8 @@ public sealed class SceneManager
     private readonly List<SceneDefinition> buildList = new();
     private SceneLoad? pending;
     private readonly List<GameObject> enterWithScene = new();
+
+    private static readonly float BelowReady = MathF.BitDecrement(0.9f);
 
     /// <summary>How many frames a background load takes to reach 0.9 before it activates.</summary>
     public int LoadFrames { get; set; } = 3;
@@ -59,6 +91,7 @@ public sealed class SceneManager
     /// <summary>Loads a scene at once, replacing the active one (used at launch and by tests).</summary>
     public Scene LoadNow(int buildIndex)
     {
+        pending?.StopPreparing();
         pending = null;
         return Activate(buildIndex);
     }
@@ -67,7 +100,8 @@ public sealed class SceneManager
     public SceneLoad LoadAsync(int buildIndex)
     {
         CheckIndex(buildIndex);
-        pending = new SceneLoad(buildIndex);
+        pending?.StopPreparing();
+        pending = new SceneLoad(buildIndex) { Preparing = buildList[buildIndex].Prepare?.Invoke(host).GetEnumerator() };
         return pending;
     }
 
@@ -80,6 +114,14 @@ public sealed class SceneManager
         MemoryCleanups++;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
     }
+
+    /// <summary>
+    /// A blocking collection of the young generations, for a loading frame that has just made a slice of many
+    /// long-lived objects (pooled copies): each one moves the slices made so far a generation older, so they reach
+    /// the old generation a slice at a time behind the loading panel, instead of one collection in the level's first
+    /// frames moving all of them at once (10 to 30 ms).
+    /// </summary>
+    public void PromoteNewObjects() => GC.Collect(1, GCCollectionMode.Forced, blocking: true);
 
     /// <summary>Marks an object, with everything under it, to survive scene loads.</summary>
     public void KeepAcrossLoads(GameObject obj)
@@ -114,13 +156,29 @@ public sealed class SceneManager
         if (load.Progress < 0.9f)
         {
             load.FramesLoaded++;
-            load.Progress = MathF.Min(0.9f, 0.9f * load.FramesLoaded / Math.Max(1, LoadFrames));
+            bool prepared = Prepare(load);
+            float progress = MathF.Min(0.9f, 0.9f * load.FramesLoaded / Math.Max(1, LoadFrames));
+            // Short of 0.9 while the preparation still runs.
+            if (!prepared) progress = MathF.Min(progress, MathF.Min(0.9f * load.PreparedShare, BelowReady));
+            load.Progress = progress;
             return;
         }
         pending = null;
         Activate(load.BuildIndex);
         load.Progress = 1f;
         load.IsDone = true;
+    }
+
+    private bool Prepare(SceneLoad load)
+    {
+        try { return load.Prepare(); }
+        catch (Exception e)
+        {
+            // Only a cost: the scene makes what it needs itself when it is composed.
+            load.StopPreparing();
+            host.Log.Line($"preparing scene \"{buildList[load.BuildIndex].Name}\" failed, it loads without: {e.Message}");
+            return true;
+        }
     }
 
     private Scene Activate(int buildIndex)

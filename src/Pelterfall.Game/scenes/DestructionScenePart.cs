@@ -42,6 +42,8 @@ internal static class DestructionScenePart
     public readonly record struct CoinKind(string Name, float Amount, int Weight, Color Color, float Scale);
 
     private const int DebrisPrewarm = 120;
+    /// <summary>Voxel copies made in one loading frame, ahead of the scene that takes them over.</summary>
+    public const int VoxelCopiesPerLoadingFrame = 400;
     public const string VoxelHandover = "Voxel";
     public const string RewardTextHandover = "Reward text";
     private const int CoinPrewarm = 24;
@@ -115,6 +117,33 @@ internal static class DestructionScenePart
         int totalWeight = 0;
         foreach (var k in CoinKinds) totalWeight += k.Weight;
         return Math.Max(CoinPrewarm, (int)MathF.Ceiling(coins * CoinShareMargin * kind.Weight / totalWeight));
+    }
+
+    /// <summary>
+    /// While the game scene loads: the voxel copies the coming level's picture needs beyond those the pool holds
+    /// (copies still out come back before the scene changes) are made a slice a frame, and each slice is moved on to
+    /// the old generation of memory behind the loading panel. At launch the pool that makes them is made here, and the
+    /// scene's own pool takes its copies over.
+    /// </summary>
+    public static IEnumerable<float> PrepareVoxels(GameHost host)
+    {
+        int needed = GameManager.PictureVoxelsOfComingLevel(host);
+        var pool = host.Pools.HandoverPool(VoxelHandover);
+        int missing = needed - (pool == null ? 0 : pool.AvailableCount + pool.SpawnedCount);
+        if (missing <= 0) yield break;
+        pool ??= new ObjectPool(VoxelTemplate(host), 0, VoxelHandover);
+        // The frame that starts the load already carries its memory clean-up.
+        yield return 0f;
+        for (int made = 0; made < missing;)
+        {
+            int slice = Math.Min(VoxelCopiesPerLoadingFrame, missing - made);
+            pool.Prewarm(slice);
+            made += slice;
+            host.Scenes.PromoteNewObjects();
+            yield return (float)made / missing;
+        }
+        // The last slice one generation further, in a frame of its own.
+        host.Scenes.PromoteNewObjects();
     }
 
     private static ConveyourBelt BuildBelt(Scene scene)

@@ -1,3 +1,4 @@
+using Pelterfall.Engine.Host;
 using Pelterfall.Engine.Scene;
 
 namespace Pelterfall.Engine.Tests.Scene;
@@ -57,6 +58,85 @@ public class SceneLoadTests
 
         protected internal override void OnStart() => log.Add($"{tag}.start");
         protected internal override void OnDestroyed() => log.Add($"{tag}.destroyed");
+    }
+
+    /// <summary>A scene whose preparation takes <paramref name="slices"/> frames, logging each slice and the composition.</summary>
+    private static List<string> PreparedScenes(GameHost host, int slices, bool failHalfway = false)
+    {
+        var log = new List<string>();
+        IEnumerable<float> Prepare(GameHost h)
+        {
+            Assert.Same(host, h);
+            for (int i = 1; i <= slices; i++)
+            {
+                log.Add($"slice {i}");
+                if (failHalfway && i * 2 > slices) throw new InvalidOperationException("no room");
+                yield return (float)i / slices;
+            }
+        }
+        host.Scenes.AddToBuild(new SceneDefinition("from", _ => log.Add("from composed")));
+        host.Scenes.AddToBuild(new SceneDefinition("to", _ => log.Add("to composed"), Prepare));
+        return log;
+    }
+
+    [Theory]
+    [InlineData(1)] // shorter than the load itself: the load keeps its own pace
+    [InlineData(8)] // longer: the load waits for it
+    public void A_scene_prepares_one_slice_a_loading_frame_and_is_composed_only_once_its_preparation_has_ended(int slices)
+    {
+        using var t = new TestHost();
+        var host = t.Host;
+        host.Scenes.LoadFrames = 3;
+        var log = PreparedScenes(host, slices);
+        host.Scenes.LoadNow(0);
+        int plainFrames = FramesToLoad(host, 0);
+        log.Clear();
+
+        var load = host.Scenes.LoadAsync(1);
+        var progress = new List<float>();
+        int frames = 0;
+        while (!load.IsDone)
+        {
+            host.Frame();
+            progress.Add(load.Progress);
+            Assert.True(++frames < 50, "the load never finished");
+            // One slice a frame, all of them before the composition.
+            Assert.Equal(Math.Min(frames, slices), log.Count(l => l.StartsWith("slice")));
+            if (!load.IsDone) Assert.DoesNotContain("to composed", log);
+        }
+
+        Assert.Equal("to composed", log[^1]);
+        Assert.Equal(slices, log.Count - 1);
+        // The frame after the last slice ends the preparation; the scene comes in the frame after the load is ready.
+        Assert.Equal(Math.Max(plainFrames, slices + 2), frames);
+        Assert.All(progress.SkipLast(2), p => Assert.True(p < 0.9f, $"the load was ready at {p} while still preparing"));
+        Assert.Equal(progress, progress.Order());
+        Assert.Equal("to", host.Scenes.ActiveScene.Name);
+    }
+
+    private static int FramesToLoad(GameHost host, int buildIndex)
+    {
+        var load = host.Scenes.LoadAsync(buildIndex);
+        int frames = 0;
+        while (!load.IsDone) { host.Frame(); frames++; }
+        return frames;
+    }
+
+    [Fact]
+    public void A_preparation_that_fails_is_logged_and_the_scene_still_loads()
+    {
+        using var t = new TestHost();
+        var host = t.Host;
+        var log = PreparedScenes(host, slices: 4, failHalfway: true);
+        host.Scenes.LoadNow(0);
+
+        var load = host.Scenes.LoadAsync(1);
+        for (int i = 0; i < 20 && !load.IsDone; i++) host.Frame();
+
+        Assert.True(load.IsDone);
+        Assert.Equal("to", host.Scenes.ActiveScene.Name);
+        Assert.Equal(["from composed", "slice 1", "slice 2", "slice 3", "to composed"], log);
+        Assert.Contains(host.Log.RecentLines, l => l.Contains("preparing scene \"to\"") && l.Contains("no room"));
     }
 
     [Fact]

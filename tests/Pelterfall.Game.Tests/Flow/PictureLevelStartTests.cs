@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Pelterfall.Engine.Pools;
 using Pelterfall.Engine.Rendering;
 using Pelterfall.Engine.Scene;
@@ -19,24 +17,10 @@ public class PictureLevelStartTests
     // Two and a half frames' worth, so the spawn takes three frames.
     private const int Voxels = CPI_LevelGenerate.VoxelsPerFrame * 5 / 2;
 
-    /// <summary>Level 0 as a picture of <see cref="Voxels"/> recorded voxels in a grid, written as the level files hold them.</summary>
-    private static string PictureLevel()
-    {
-        var json = new StringBuilder("{\"name\":\"Big picture\",\"components\":[{\"type\":\"CPI_LevelGenerate\",\"fields\":{\"mapData\":[");
-        for (int i = 0; i < Voxels; i++)
-        {
-            if (i > 0) json.Append(',');
-            float x = -2f + (i % 40) * CPI_LevelGenerate.DefaultVoxelScale;
-            float y = 1f + (i / 40) * CPI_LevelGenerate.DefaultVoxelScale;
-            json.Append(string.Create(CultureInfo.InvariantCulture, $"[0.5,0.25,{i % 7 / 7f},1,{x},{y},-0.1,0,0,0,1]"));
-        }
-        return json.Append("],\"spawnLevel\":true}}]}").ToString();
-    }
-
     private static GameSceneFixture PictureGame()
     {
         var game = new GameSceneFixture(0);
-        game.WriteLevel(0, PictureLevel());
+        game.WriteLevel(0, PictureLevels.Grid(Voxels));
         return game;
     }
 

@@ -1,0 +1,88 @@
+using Pelterfall.Engine.Pools;
+using Pelterfall.Engine.Scene;
+using Pelterfall.Game.Tests.Support;
+
+namespace Pelterfall.Game.Tests.Flow;
+
+/// <summary>
+/// The voxel copies a coming picture needs are made behind the loading panel, a slice a frame, before the game
+/// scene comes in: its pool takes them over and the level's first frames make none.
+/// </summary>
+public class VoxelsAheadOfLoadTests
+{
+    private const int Slice = DestructionScenePart.VoxelCopiesPerLoadingFrame;
+
+    private static int Copies(ObjectPool pool) => pool.AvailableCount + pool.SpawnedCount;
+
+    /// <summary>Runs frames until the game scene comes in; the copies the voxel pool held at the end of each frame before it.</summary>
+    private static List<int> CopiesWhileLoading(GameSceneFixture game)
+    {
+        var seen = new List<int>();
+        int loads = game.GameSceneLoads;
+        while (true)
+        {
+            Assert.True(seen.Count < 600, "the game scene never came in");
+            game.Host.Frame();
+            if (game.GameSceneLoads != loads) return seen;
+            var pool = game.Host.Pools.HandoverPool(DestructionScenePart.VoxelHandover);
+            seen.Add(pool == null ? 0 : Copies(pool));
+        }
+    }
+
+    private static void AssertMadeInSlices(List<int> copies, int from, int to)
+    {
+        var made = copies.Prepend(from).Zip(copies, (before, after) => after - before).ToList();
+        Assert.All(made, n => Assert.InRange(n, 0, Slice));
+        Assert.Equal(to, copies[^1]);
+        Assert.True(made.Count(n => n > 0) >= (to - from + Slice - 1) / Slice);
+    }
+
+    [Fact]
+    public void At_launch_the_pictures_copies_are_made_a_slice_a_loading_frame_and_the_game_scene_takes_them_over_in_the_old_generation()
+    {
+        const int voxels = Slice * 5 / 2;
+        using var game = new GameSceneFixture(0);
+        game.WriteLevel(0, PictureLevels.Grid(voxels));
+
+        var copies = CopiesWhileLoading(game);
+
+        AssertMadeInSlices(copies, 0, voxels);
+        var pool = game.Find<PoolManager>().voxelsPool;
+        Assert.Equal(voxels, Copies(pool));
+        var parked = Enumerable.Range(0, pool.Holder.Transform.ChildCount).Select(i => pool.Holder.Transform.GetChild(i).GameObject).ToList();
+        Assert.Equal(voxels, parked.Count);
+        // Aged behind the panel: no young collection in the level's first frames has to move them.
+        Assert.All(parked, copy => Assert.True(GC.GetGeneration(copy) > 0, "a copy is still in the youngest generation"));
+
+        game.Host.RunSeconds(1f);
+        Assert.Equal(voxels, pool.SpawnedCount);
+        Assert.Equal(voxels, Copies(pool));
+    }
+
+    [Theory]
+    [InlineData(Slice * 5 / 2, Slice * 5)] // a bigger picture next: only the missing copies are made
+    [InlineData(Slice * 5 / 2, Slice)] // a smaller one: none
+    public void A_reload_makes_before_the_next_scene_only_the_copies_the_next_picture_needs_beyond_the_pools(int first, int next)
+    {
+        using var game = new GameSceneFixture(0, 1);
+        game.WriteLevel(0, PictureLevels.Grid(first));
+        game.WriteLevel(1, PictureLevels.Grid(next));
+        game.StartGameScene();
+        game.Host.RunSeconds(1f);
+        var oldPool = game.Find<PoolManager>().voxelsPool;
+        Assert.Equal(first, oldPool.SpawnedCount);
+
+        GameManager.ChooseLevel(game.Host, 1);
+        var gm = game.Find<GameManager>();
+        gm.nextLevelLoadDelay = 0f;
+        gm.LostGame();
+        var copies = CopiesWhileLoading(game);
+
+        AssertMadeInSlices(copies, first, Math.Max(first, next));
+        var pool = game.Find<PoolManager>().voxelsPool;
+        Assert.Equal(Math.Max(first, next), Copies(pool));
+        game.Host.RunSeconds(1f);
+        Assert.Equal(next, pool.SpawnedCount);
+        Assert.Equal(next, game.Find<PiecesManager>().TotalPieces);
+    }
+}
