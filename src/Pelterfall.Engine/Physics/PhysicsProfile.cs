@@ -12,6 +12,9 @@ internal sealed class PhysicsProfile
     /// <summary>Ticks in the engine's contact begin and end callbacks, and how many of each came.</summary>
     public long ContactTicks, ContactBegins, ContactEnds;
 
+    /// <summary>Resizes of the engine's candidate-pair table made ahead by the layer, and those the engine still made itself.</summary>
+    public int PairTableResizes, EnginePairTableResizes;
+
     /// <summary>Contact and trigger notices delivered to the components' objects.</summary>
     public long NoticesDelivered;
 

@@ -57,6 +57,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly ContactPairs contacts;
     private readonly TriggerVolumes triggers;
     private readonly PhysicsQueries queries;
+    private readonly PairTableRoom pairRoom;
     private long stepIndex;
     private float dampingDt = 0.02f;
     private bool disposed;
@@ -81,6 +82,7 @@ public sealed class PhysicsWorld : IDisposable
         contacts = new ContactPairs(this, world, links, notices, shapes, layers);
         triggers = new TriggerVolumes(this, world, links, notices, layers);
         queries = new PhysicsQueries(world, triggers);
+        pairRoom = new PairTableRoom(world.DynamicTree);
         // Our work before and after the engine's own runs inside its step, while its worker threads are awake.
         world.PreStep += OnPreStep;
         world.PostStep += OnPostStep;
@@ -118,6 +120,9 @@ public sealed class PhysicsWorld : IDisposable
     public long StepCount => stepIndex;
 
     internal World Jitter => world;
+
+    /// <summary>Keeps the engine's candidate-pair table sized ahead of its own resizes.</summary>
+    internal PairTableRoom PairRoom => pairRoom;
 
     /// <summary>The length of the last fixed step (0.02 s before the first).</summary>
     internal float StepLength => dampingDt;
@@ -201,9 +206,13 @@ public sealed class PhysicsWorld : IDisposable
         var p = Profile;
         long t0 = p != null ? Stopwatch.GetTimestamp() : 0;
         long a0 = p != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        int ahead = pairRoom.Resizes, engines = pairRoom.EngineResizes;
+        pairRoom.Keep();
         sync.FromTransforms(step.StepDt, manyThreads);
         if (p != null)
         {
+            p.PairTableResizes += pairRoom.Resizes - ahead;
+            p.EnginePairTableResizes += pairRoom.EngineResizes - engines;
             long ticks = Stopwatch.GetTimestamp() - t0;
             p.SyncTicks += ticks;
             p.LastLayerTicks += ticks;
