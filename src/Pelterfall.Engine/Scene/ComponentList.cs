@@ -33,13 +33,16 @@ internal sealed class ComponentList
 
     public void Add(Component component) => pending.Add(component);
 
-    /// <summary>Room for <paramref name="more"/> components to come in, all in one frame if need be, without the lists growing.</summary>
+    /// <summary>
+    /// Room for <paramref name="more"/> components to come in, all in one frame if need be, without the lists
+    /// growing: on top of the room already made, as several pools reserve before any of their copies comes in.
+    /// </summary>
     public void Reserve(int more)
     {
-        int total = items.Count + pending.Count + more;
+        int total = Math.Max(items.Capacity, items.Count + pending.Count) + more;
         items.EnsureCapacity(total);
         spare.EnsureCapacity(total);
-        pending.EnsureCapacity(pending.Count + more);
+        pending.EnsureCapacity(Math.Max(pending.Capacity, pending.Count) + more);
     }
 
     public void Flush()

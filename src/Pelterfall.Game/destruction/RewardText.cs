@@ -4,7 +4,7 @@ using Pelterfall.Engine.Scene;
 using Pelterfall.Engine.Tweening;
 
 /// <summary>The "+" amount that rises and fades above the collector when a coin pays.</summary>
-public class RewardText : Component
+public class RewardText : Component, ICloneNotified
 {
     public const float FadeDuration = 1.8f;
     public const float RiseDuration = 2f;
@@ -24,6 +24,9 @@ public class RewardText : Component
     // Shared by every host of the process, hence safe for several threads.
     private static readonly ConcurrentDictionary<BigNumber, string> shownAmounts = new();
     private const int ShownAmountsKept = 256;
+
+    // Made with the pooled copy, behind the loading, rather than the first time the copy shows an amount.
+    void ICloneNotified.AfterClone(Component source) => despawn = doDespawn;
 
     // A template that names no text shows the one beside it.
     protected override void OnCreated() => text ??= GetComponent<WorldText>()!;
