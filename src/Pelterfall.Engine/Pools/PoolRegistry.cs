@@ -22,6 +22,19 @@ public sealed class PoolRegistry
         }
     }
 
+    /// <summary>Copies out from any pool.</summary>
+    public int SpawnedCount
+    {
+        get
+        {
+            Prune();
+            int count = 0;
+            for (int i = 0; i < pools.Count; i++)
+                if (pools[i].TryGetTarget(out var pool)) count += pool.SpawnedCount;
+            return count;
+        }
+    }
+
     /// <summary>Takes back every copy that is out from any pool, pool by pool in the order they were made.</summary>
     public void DespawnAll()
     {

@@ -12,8 +12,8 @@ public class GameManager : Component
     public const string LevelPathNumberKey = "levelPathNumber";
     public const float FadeDuration = 0.3f;
 
-    /// <summary>Pooled objects taken back per frame while the next level loads.</summary>
-    public const int ReturnsPerFrame = 1500;
+    /// <summary>Pooled objects taken back per frame while the next level loads; the load waits for the last of them.</summary>
+    public const int ReturnsPerFrame = 600;
 
     private static GameManager? instance;
 
@@ -203,7 +203,7 @@ public class GameManager : Component
     }
 
     // Behind the loading panel, from the next frame on (this one cleans up memory), a bounded number a frame:
-    // a picture of thousands taken back at once stalls its frame. Whatever the next scene comes before ends with this one.
+    // a picture of thousands taken back at once stalls its frame. The game scene's load waits for the last of them.
     private IEnumerable<Wait> ReturnPooledObjects()
     {
         do yield return Wait.NextFrame;

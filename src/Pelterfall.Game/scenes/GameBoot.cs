@@ -10,7 +10,7 @@ public static class GameBoot
     {
         ContentTypes.Register();
         host.Scenes.AddToBuild(new("Boot", BootScene.Compose));
-        host.Scenes.AddToBuild(new("Game", GameScene.Compose, DestructionScenePart.PrepareVoxels));
+        host.Scenes.AddToBuild(new("Game", GameScene.Compose, GameScene.Prepare));
         host.Scenes.LoadNow(BootSceneIndex);
     }
 }

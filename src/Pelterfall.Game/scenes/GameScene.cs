@@ -1,8 +1,23 @@
+using Pelterfall.Engine.Host;
 using Pelterfall.Engine.Scene;
 
 /// <summary>The game scene, where every level is played: each part takes what earlier parts made and hands back what it made.</summary>
 internal static class GameScene
 {
+    /// <summary>Loading frames the scene waits at most for the last level's copies to go back to their pools.</summary>
+    public const int ReturnFramesAtMost = 120;
+
+    /// <summary>
+    /// Before the scene is built, a slice a loading frame: the last level's pooled copies go back to their pools (the
+    /// game manager returns a bounded number a frame), then the coming picture's voxel copies are made.
+    /// </summary>
+    public static IEnumerable<float> Prepare(GameHost host)
+    {
+        // Copies still out when the scene changes die with it, and the next scene makes them again in its first frame.
+        for (int frame = 0; host.Pools.SpawnedCount > 0 && frame < ReturnFramesAtMost; frame++) yield return 0f;
+        foreach (float share in DestructionScenePart.PrepareVoxels(host)) yield return share;
+    }
+
     public static void Compose(Scene scene)
     {
         var world = WorldScenePart.Build(scene);

@@ -5,8 +5,9 @@ using Pelterfall.Game.Tests.Support;
 namespace Pelterfall.Game.Tests.Flow;
 
 /// <summary>
-/// The voxel copies a coming picture needs are made behind the loading panel, a slice a frame, before the game
-/// scene comes in: its pool takes them over and the level's first frames make none.
+/// Behind the loading panel, a slice a frame, before the game scene comes in: the last level's copies go back to
+/// their pools, and the voxel copies a coming picture needs are made; the scene's pool takes them all over and the
+/// level's first frames make none.
 /// </summary>
 public class VoxelsAheadOfLoadTests
 {
@@ -84,5 +85,39 @@ public class VoxelsAheadOfLoadTests
         game.Host.RunSeconds(1f);
         Assert.Equal(next, pool.SpawnedCount);
         Assert.Equal(next, game.Find<PiecesManager>().TotalPieces);
+    }
+
+    [Fact]
+    public void A_reload_waits_for_every_copy_out_to_go_back_a_bounded_number_a_frame_so_none_dies_with_the_old_scene()
+    {
+        // More than the load's own frames would take back.
+        int voxels = GameManager.ReturnsPerFrame * 5;
+        using var game = new GameSceneFixture(0);
+        game.WriteLevel(0, PictureLevels.Grid(voxels));
+        game.StartGameScene();
+        game.Host.RunSeconds(1f);
+        var gm = game.Find<GameManager>();
+        var oldPool = game.Find<PoolManager>().voxelsPool;
+        var oldVoxels = gm.levelParent!.GetComponentsInChildren<DestructableVoxel>();
+        Assert.Equal(voxels, oldVoxels.Count);
+
+        gm.nextLevelLoadDelay = 0f;
+        gm.LostGame();
+        int loads = game.GameSceneLoads;
+        int stillOut = oldPool.SpawnedCount;
+        while (game.GameSceneLoads == loads)
+        {
+            Assert.True(game.Host.Time.FrameCount < 1000, "the level never reloaded");
+            game.Host.Frame();
+            if (game.GameSceneLoads != loads) break;
+            Assert.InRange(stillOut - oldPool.SpawnedCount, 0, GameManager.ReturnsPerFrame);
+            stillOut = oldPool.SpawnedCount;
+        }
+
+        Assert.Equal(0, stillOut);
+        Assert.All(oldVoxels, v => Assert.True(v.IsAlive, "a voxel died with the old scene"));
+        var pool = game.Find<PoolManager>().voxelsPool;
+        Assert.Equal(voxels, pool.AvailableCount);
+        Assert.All(oldVoxels, v => Assert.Same(pool, ObjectPool.PoolOf(v.GameObject)));
     }
 }
