@@ -26,23 +26,43 @@ internal sealed class ComponentList
     private List<Component> items = new();
     private List<Component> spare = new();
     private readonly List<Component> pending = new();
+    // Components reserved for that have not come in yet.
+    private int expected;
 
     public int Count => items.Count;
 
     public Component this[int index] => items[index];
 
-    public void Add(Component component) => pending.Add(component);
+    /// <summary>The components the list has room for without growing.</summary>
+    internal int Room => items.Capacity;
+
+    public void Add(Component component)
+    {
+        pending.Add(component);
+        if (expected > 0) expected--;
+    }
 
     /// <summary>
     /// Room for <paramref name="more"/> components to come in, all in one frame if need be, without the lists
-    /// growing: on top of the room already made, as several pools reserve before any of their copies comes in.
+    /// growing: on top of those reserved for before, as several pools reserve before any of their copies comes in.
     /// </summary>
     public void Reserve(int more)
     {
-        int total = Math.Max(items.Capacity, items.Count + pending.Count) + more;
-        items.EnsureCapacity(total);
-        spare.EnsureCapacity(total);
-        pending.EnsureCapacity(Math.Max(pending.Capacity, pending.Count) + more);
+        expected += more;
+        Fit(items, items.Count + pending.Count + expected);
+        Fit(spare, items.Count + pending.Count + expected);
+        Fit(pending, pending.Count + expected);
+    }
+
+    /// <summary>One reserved for will never come in: it was destroyed before it was ever created.</summary>
+    public void DropExpected()
+    {
+        if (expected > 0) expected--;
+    }
+
+    private static void Fit(List<Component> list, int count)
+    {
+        if (list.Capacity < count) list.Capacity = count;
     }
 
     public void Flush()

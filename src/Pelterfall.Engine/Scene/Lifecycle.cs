@@ -98,6 +98,9 @@ internal sealed class Lifecycle
         }
     }
 
+    /// <summary>How many every-frame components the update list has room for (for tests: reserving does not pile up).</summary>
+    internal int UpdateRoom => updates.Room;
+
     public void QueueStart(Component c)
     {
         if (c.Started || c.InStartQueue) return;
@@ -262,7 +265,7 @@ internal sealed class Lifecycle
             {
                 if (c.Destroyed) continue;
                 if (c.Created) Call(c, static x => x.OnDestroyed(), nameof(Component.OnDestroyed));
-                else c.ReleaseUncreated();
+                else NeverCreated(c);
                 c.Destroyed = true;
             }
             if (o.RunningSequences > 0) host.Sequences.StopOwnedBy(o);
@@ -279,11 +282,21 @@ internal sealed class Lifecycle
         if (c.Destroyed) return;
         Deactivate(c);
         if (c.Created) Call(c, static x => x.OnDestroyed(), nameof(Component.OnDestroyed));
-        else c.ReleaseUncreated();
+        else NeverCreated(c);
         c.Destroyed = true;
         host.Sequences.StopOwnedBy(c);
         c.GameObject.ComponentList.Remove(c);
         anyDestroyed = true;
+    }
+
+    // A component destroyed before its first activation: what was made ahead for it goes.
+    private void NeverCreated(Component c)
+    {
+        c.ReleaseUncreated();
+        var info = c.TypeInfo;
+        if (info.Has(Callbacks.Update)) updates.DropExpected();
+        if (info.Has(Callbacks.LateUpdate)) lateUpdates.DropExpected();
+        if (info.Has(Callbacks.AppEvents)) appListeners.DropExpected();
     }
 
     private static void Collect(GameObject obj, List<GameObject> into)

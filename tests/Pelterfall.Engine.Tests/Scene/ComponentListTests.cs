@@ -1,3 +1,5 @@
+using System.Numerics;
+using Pelterfall.Engine.Pools;
 using Pelterfall.Engine.Scene;
 
 namespace Pelterfall.Engine.Tests.Scene;
@@ -35,5 +37,28 @@ public class ComponentListTests
         }
 
         Assert.Equal(0, AllocationCounting.SteadyBytes(Round));
+    }
+
+    [Fact]
+    public void Room_reserved_scene_after_scene_stays_what_one_scene_needs()
+    {
+        using var test = new TestHost();
+        var host = test.Host;
+        var template = host.CreateTemplate("tick");
+        template.AddComponent<Tick>();
+
+        // Every scene makes a pool of 100, of which 40 come out and the rest go with the scene, never created.
+        for (int scene = 0; scene < 30; scene++)
+        {
+            var pool = new ObjectPool(template, prewarm: 100);
+            var outs = new List<GameObject>();
+            for (int i = 0; i < 40; i++) outs.Add(pool.Spawn(Vector3.Zero, Quaternion.Identity));
+            host.Frame();
+            foreach (var copy in outs) host.Destroy(copy);
+            host.Destroy(pool.Holder);
+            host.Frame();
+        }
+
+        Assert.InRange(host.Lifecycle.UpdateRoom, 100, 200);
     }
 }
