@@ -9,7 +9,7 @@ using Texture2D = Raylib_cs.Texture2D;
 namespace Pelterfall.Desktop.Rendering;
 
 /// <summary>
-/// Draws renderers one by one with the lit shader: spheres, quads, custom and textured meshes.
+/// Draws renderers one by one with the lit shader: see-through spheres, quads, custom and textured meshes.
 /// Each engine mesh is uploaded once and again after it changes.
 /// </summary>
 internal sealed unsafe class MeshPainter : IDisposable
@@ -24,8 +24,6 @@ internal sealed unsafe class MeshPainter : IDisposable
     private const int UnusedFramesBeforeRelease = 600;
     private readonly Dictionary<EngineMesh, Upload> uploads = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> released = new();
-    private readonly List<MeshRenderer> opaque = new();
-    private readonly List<(MeshRenderer Renderer, float Depth)> transparent = new();
     private readonly TextureCache textures;
     private Material material;
     private long frame;
@@ -37,28 +35,16 @@ internal sealed unsafe class MeshPainter : IDisposable
         material.Shader = shaders.Lit;
     }
 
-    public int LastCount { get; private set; }
-
-    public void Queue(MeshRenderer renderer, Vector3 cameraPosition)
-    {
-        if (renderer.DrawColor.A >= 1f) opaque.Add(renderer);
-        else transparent.Add((renderer, Vector3.DistanceSquared(renderer.Transform.Position, cameraPosition)));
-    }
-
-    public void DrawOpaque()
+    public void DrawOpaque(List<MeshRenderer> opaque)
     {
         foreach (var r in opaque) Draw(r);
-        LastCount = opaque.Count;
-        opaque.Clear();
     }
 
-    /// <summary>See-through meshes farthest first, after everything solid.</summary>
-    public void DrawTransparent()
+    /// <summary>See-through meshes farthest first, after everything solid; sorts the list given.</summary>
+    public void DrawTransparent(List<(MeshRenderer Renderer, float Depth)> transparent)
     {
         transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
         foreach (var (r, _) in transparent) Draw(r);
-        LastCount += transparent.Count;
-        transparent.Clear();
     }
 
     public void EndFrame()

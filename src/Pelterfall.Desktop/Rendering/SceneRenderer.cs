@@ -6,8 +6,9 @@ using Raylib_cs;
 namespace Pelterfall.Desktop.Rendering;
 
 /// <summary>
-/// Draws one host's 3D world through its main camera: resting voxels merged per chunk, cubes and
-/// particles instanced, other meshes one by one, then the see-through things, strips and texts.
+/// Draws one host's 3D world through its main camera: resting voxels merged per chunk, cubes,
+/// particles and solid spheres instanced, other meshes one by one, then the see-through things,
+/// strips and texts.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -17,7 +18,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShaderLibrary shaders = new();
     private readonly TextureCache textures = new();
     private readonly VoxelBatcher voxels = new();
-    private readonly CubeInstancer cubes;
+    private readonly DrawLists lists = new();
+    private readonly MeshInstancer cubes;
+    private readonly MeshInstancer spheres;
     private readonly MeshPainter meshes;
     private readonly RibbonPainter ribbons = new();
     private readonly WorldTextPainter texts;
@@ -25,7 +28,8 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer(GameHost host)
     {
         this.host = host;
-        cubes = new CubeInstancer(shaders);
+        cubes = new MeshInstancer(shaders, Pelterfall.Engine.Rendering.Mesh.Cube);
+        spheres = new MeshInstancer(shaders, Pelterfall.Engine.Rendering.Mesh.Sphere);
         meshes = new MeshPainter(shaders, textures);
         texts = new WorldTextPainter(host);
     }
@@ -36,12 +40,13 @@ internal sealed class SceneRenderer : IDisposable
     public int ChunksRebuilt => voxels.RebuiltCount;
 
     /// <summary>Voxels drawn in the last frame: those at rest in chunks and those moving.</summary>
-    public int VoxelCount { get; private set; }
+    public int VoxelCount => lists.VoxelCount;
 
     /// <summary>What the last frame drew, for the log and the bench.</summary>
     public string Summary =>
         $"{voxels.MergedCount} voxels merged in {voxels.ChunkCount} chunks ({voxels.FaceCount} faces), " +
-        $"{cubes.LastCount} cubes instanced, {meshes.LastCount} meshes, {ribbons.LastSegments} strip segments";
+        $"{lists.Cubes.Count} cubes and {lists.Spheres.Count} spheres instanced, " +
+        $"{lists.OpaqueMeshes.Count + lists.TransparentMeshes.Count} meshes, {ribbons.LastSegments} strip segments";
 
     /// <summary>Clears the screen and draws the world; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(int screenWidth, int screenHeight)
@@ -51,7 +56,9 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground((camera?.backgroundColor ?? Pelterfall.Engine.Rendering.Color.Black).ToRaylib());
         if (camera == null) return;
 
-        Gather(world, camera.Transform.Position);
+        voxels.BeginFrame();
+        lists.Gather(world, camera.Transform.Position, voxels);
+        voxels.EndFrame(camera.Transform.Position);
 
         var view = camera.worldToCameraMatrix.ToRaylib();
         var projection = Raymath.MatrixPerspective(
@@ -67,10 +74,11 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         voxels.Draw(shaders, viewProjection);
-        cubes.DrawOpaque(viewProjection);
-        meshes.DrawOpaque();
-        cubes.DrawTransparent(viewProjection);
-        meshes.DrawTransparent();
+        cubes.DrawOpaque(lists.Cubes, viewProjection);
+        spheres.DrawOpaque(lists.Spheres, viewProjection);
+        meshes.DrawOpaque(lists.OpaqueMeshes);
+        cubes.DrawTransparent(lists.Cubes, viewProjection);
+        meshes.DrawTransparent(lists.TransparentMeshes);
         ribbons.Draw(world, camera, screenHeight);
         texts.Draw(world);
 
@@ -84,41 +92,10 @@ internal sealed class SceneRenderer : IDisposable
     {
         voxels.Dispose();
         cubes.Dispose();
+        spheres.Dispose();
         meshes.Dispose();
         texts.Dispose();
         textures.Dispose();
         shaders.Dispose();
-    }
-
-    /// <summary>Sorts this frame's renderers into the batches that draw them.</summary>
-    private void Gather(RenderWorld world, Vector3 eye)
-    {
-        cubes.Clear();
-        voxels.BeginFrame();
-        int voxelCount = 0;
-        for (int i = 0; i < world.Meshes.Count; i++)
-        {
-            var r = world.Meshes[i];
-            var mesh = r.mesh;
-            if (mesh == null) continue;
-            if (r.isVoxel) voxelCount++;
-            if (mesh.Shape != MeshShape.Cube || r.sharedMaterial?.mainTexture != null)
-            {
-                meshes.Queue(r, eye);
-                continue;
-            }
-            if (r.isVoxel && voxels.Draws(r)) continue;
-            var t = r.Transform;
-            cubes.Add(t.Position, t.Rotation, t.LossyScale, r.DrawColor);
-        }
-        voxels.EndFrame(eye);
-        VoxelCount = voxelCount;
-
-        for (int i = 0; i < world.Particles.Count; i++)
-        {
-            var burst = world.Particles[i];
-            foreach (var p in burst.Particles)
-                cubes.Add(p.Position, Quaternion.Identity, new Vector3(burst.size * p.Remaining), burst.color);
-        }
     }
 }

@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Pelterfall.Desktop.Rendering;
 
-/// <summary>The scene's shaders: merged voxels with light baked in, lit meshes, and instanced cubes.</summary>
+/// <summary>The scene's shaders: merged voxels with light baked in, lit meshes, and instanced meshes.</summary>
 internal sealed class ShaderLibrary : IDisposable
 {
     // raylib binds its mesh buffers to locations 0–7; the instance attributes sit above them.
@@ -44,13 +44,6 @@ internal sealed class ShaderLibrary : IDisposable
             if (color.a < 0.5) discard;
             finalColor = color;
         }
-        """;
-
-    private const string PlainFragment = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main() { finalColor = fragColor; }
         """;
 
     private const string LitVertex = """
@@ -96,17 +89,31 @@ internal sealed class ShaderLibrary : IDisposable
         layout(location = 12) in vec3 instanceScale;
         layout(location = 13) in vec4 instanceColor;
         uniform mat4 viewProjection;
-        uniform vec3 towardsLight;
-        uniform vec2 lightLevels;
+        out vec3 fragNormal;
         out vec4 fragColor;
         vec3 rotate(vec4 q, vec3 v) { return v + 2.0 * cross(q.xyz, cross(q.xyz, v) + q.w * v); }
         void main()
         {
             vec3 world = instancePosition + rotate(instanceRotation, vertexPosition * instanceScale);
-            vec3 normal = normalize(rotate(instanceRotation, vertexNormal / instanceScale));
-            float shade = lightLevels.x + lightLevels.y * max(dot(normal, towardsLight), 0.0);
-            fragColor = vec4(instanceColor.rgb * shade, instanceColor.a);
+            // Left unnormalized, as the lit meshes' normal matrix leaves it, so a copy shades as the mesh drawn alone.
+            fragNormal = rotate(instanceRotation, vertexNormal / instanceScale);
+            fragColor = instanceColor;
             gl_Position = viewProjection * vec4(world, 1.0);
+        }
+        """;
+
+    // Shaded per pixel, as the lit meshes are, so a curved copy keeps its smooth light.
+    private const string InstancedFragment = """
+        #version 330
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec3 towardsLight;
+        uniform vec2 lightLevels;
+        out vec4 finalColor;
+        void main()
+        {
+            float shade = lightLevels.x + lightLevels.y * max(dot(normalize(fragNormal), towardsLight), 0.0);
+            finalColor = vec4(fragColor.rgb * shade, fragColor.a);
         }
         """;
 
@@ -124,7 +131,7 @@ internal sealed class ShaderLibrary : IDisposable
     {
         Merged = Load(MergedVertex, MergedFragment, "merged voxels");
         Lit = Load(LitVertex, LitFragment, "lit meshes");
-        Instanced = Load(InstancedVertex, PlainFragment, "instanced cubes");
+        Instanced = Load(InstancedVertex, InstancedFragment, "instanced meshes");
         InstancedViewProjection = Raylib.GetShaderLocation(Instanced, "viewProjection");
         MergedViewProjection = Raylib.GetShaderLocation(Merged, "viewProjection");
         foreach (var shader in new[] { Lit, Instanced }) SetLight(shader);
