@@ -8,14 +8,19 @@ namespace Pelterfall.Desktop.Tests;
 
 public class DrawListsTests
 {
+    // Looking along +z from 10 units before the origin, a pixel spanning 0.002 units a unit away.
+    private static readonly ScreenScale Screen = new(new Vector3(0f, 0f, -10f), Vector3.UnitZ, 0.002f);
+
     private static DrawLists Gather(TestHost t)
     {
         var lists = new DrawLists();
         var voxels = new VoxelBatcher();
         voxels.BeginFrame();
-        lists.Gather(t.Host.Rendering, new Vector3(0f, 0f, -10f), voxels);
+        lists.Gather(t.Host.Rendering, Screen, voxels);
         return lists;
     }
+
+    private static MeshInstance[] AllSpheres(DrawLists lists) => lists.Spheres.SelectMany(l => l.Opaque.ToArray()).ToArray();
 
     private static Matrix4x4 Pose(in MeshInstance i) =>
         Matrix4x4.CreateScale(i.Scale) * Matrix4x4.CreateFromQuaternion(i.Rotation) * Matrix4x4.CreateTranslation(i.Position);
@@ -51,15 +56,47 @@ public class DrawListsTests
 
         var lists = Gather(t);
 
-        var spheres = lists.Spheres.Opaque.ToArray();
+        var spheres = AllSpheres(lists);
         Assert.Equal(shown.Count, spheres.Length);
-        Assert.True(lists.Spheres.Transparent.IsEmpty && lists.Cubes.Count == 0 && lists.OpaqueMeshes.Count == 0 && lists.TransparentMeshes.Count == 0);
+        Assert.True(lists.Spheres.All(l => l.Transparent.IsEmpty) && lists.Cubes.Count == 0 && lists.OpaqueMeshes.Count == 0 && lists.TransparentMeshes.Count == 0);
         // Matched by colour, which is each coin's own: every shown coin exactly once, where it stands.
         foreach (var look in shown)
         {
             var c = look.DrawColor;
             var drawn = Assert.Single(spheres, s => s.Color == new Vector4(c.R, c.G, c.B, c.A));
             AssertNear(look.Transform.LocalToWorldMatrix, Pose(drawn));
+        }
+    }
+
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.1f)]
+    [InlineData(0.3f)]
+    [InlineData(1f)]
+    public void A_sphere_is_drawn_as_finely_as_its_size_on_screen_needs(float diameter)
+    {
+        using var t = new TestHost();
+        var depths = new[] { -9.5f, -8f, -5f, 0f, 10f, 40f, 90f };
+        var looks = depths.Select(z =>
+        {
+            var look = t.Host.CreateObject("ball at " + z).AddComponent<MeshRenderer>();
+            look.mesh = Mesh.Sphere;
+            look.sharedMaterial = new Material { color = new Color(0.5f, 0.5f, (z + 10f) / 100f) };
+            look.Transform.Position = new Vector3(1f, 2f, z);
+            look.Transform.LocalScale = new Vector3(diameter, diameter, diameter * 0.3f);
+            return look;
+        }).ToArray();
+
+        var lists = Gather(t);
+
+        foreach (var look in looks)
+        {
+            float depth = look.Transform.Position.Z + 10f;
+            float radiusPixels = 0.5f * diameter / (depth * 0.002f);
+            var c = look.DrawColor;
+            int level = Enumerable.Range(0, lists.Spheres.Length)
+                .Single(l => lists.Spheres[l].Opaque.ToArray().Any(s => s.Color == new Vector4(c.R, c.G, c.B, c.A)));
+            Assert.Equal(SphereDetail.LevelFor(radiusPixels), level);
         }
     }
 
@@ -94,7 +131,7 @@ public class DrawListsTests
         var ways = new Dictionary<Way, int>
         {
             [Way.InstancedCube] = lists.Cubes.Count,
-            [Way.InstancedSphere] = lists.Spheres.Count,
+            [Way.InstancedSphere] = lists.SphereCount,
             [Way.OpaqueMesh] = lists.OpaqueMeshes.Count,
             [Way.TransparentMesh] = lists.TransparentMeshes.Count,
         };

@@ -5,14 +5,26 @@ namespace Pelterfall.Desktop.Rendering;
 
 /// <summary>
 /// One frame's renderers sorted by the way they are drawn: resting voxels left to the voxel batcher, plain
-/// cubes and particles as instanced cubes, plain solid spheres (coins) as instanced spheres, and every other
+/// cubes and particles as instanced cubes, plain solid spheres (coins) as instanced spheres as fine as their size
+/// on screen needs, and every other
 /// mesh — textured, see-through spheres, quads, custom — one by one, solid ones apart from see-through ones.
 /// </summary>
 internal sealed class DrawLists
 {
     public InstanceList Cubes { get; } = new();
 
-    public InstanceList Spheres { get; } = new();
+    /// <summary>Solid plain spheres by level of <see cref="SphereDetail"/>.</summary>
+    public InstanceList[] Spheres { get; } = SphereDetail.Levels.Select(_ => new InstanceList()).ToArray();
+
+    public int SphereCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var list in Spheres) count += list.Count;
+            return count;
+        }
+    }
 
     public List<MeshRenderer> OpaqueMeshes { get; } = new();
 
@@ -22,10 +34,10 @@ internal sealed class DrawLists
     /// <summary>Voxels in the frame: those at rest in chunks and those moving.</summary>
     public int VoxelCount { get; private set; }
 
-    public void Gather(RenderWorld world, Vector3 eye, VoxelBatcher voxels)
+    public void Gather(RenderWorld world, in ScreenScale screen, VoxelBatcher voxels)
     {
         Cubes.Clear();
-        Spheres.Clear();
+        foreach (var list in Spheres) list.Clear();
         OpaqueMeshes.Clear();
         TransparentMeshes.Clear();
         int voxelCount = 0;
@@ -47,10 +59,15 @@ internal sealed class DrawLists
             else if (plain && mesh.Shape == MeshShape.Sphere && color.A >= 1f)
             {
                 var t = r.Transform;
-                Spheres.Add(t.Position, t.Rotation, t.LossyScale, color);
+                var position = t.Position;
+                var scale = t.LossyScale;
+                float worldPerPixel = screen.WorldPerPixel(position);
+                float radiusPixels = 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) / worldPerPixel;
+                int level = worldPerPixel > 0f ? SphereDetail.LevelFor(radiusPixels) : SphereDetail.Full;
+                Spheres[level].Add(position, t.Rotation, scale, color);
             }
             else if (color.A >= 1f) OpaqueMeshes.Add(r);
-            else TransparentMeshes.Add((r, Vector3.DistanceSquared(r.Transform.Position, eye)));
+            else TransparentMeshes.Add((r, Vector3.DistanceSquared(r.Transform.Position, screen.Eye)));
         }
         VoxelCount = voxelCount;
 

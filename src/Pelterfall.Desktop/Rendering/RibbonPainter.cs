@@ -12,17 +12,13 @@ namespace Pelterfall.Desktop.Rendering;
 internal sealed class RibbonPainter
 {
     private readonly List<(Vector3 Point, float Width, Color Color)> strip = new();
-    private Vector3 eye;
-    private Vector3 forward;
-    private float worldPerPixelAtUnitDepth;
+    private ScreenScale screen;
 
     public int LastSegments { get; private set; }
 
     public void Draw(RenderWorld world, Camera camera, int screenHeight)
     {
-        eye = camera.Transform.Position;
-        forward = camera.Transform.Forward;
-        worldPerPixelAtUnitDepth = 2f * MathF.Tan(camera.fieldOfView * MathF.PI / 360f) / Math.Max(1, screenHeight);
+        screen = ScreenScale.Of(camera, screenHeight);
         LastSegments = 0;
 
         Rlgl.DrawRenderBatchActive();
@@ -43,7 +39,7 @@ internal sealed class RibbonPainter
         {
             var p = line.GetWorldPosition(i);
             float width = line.WidthAt(i);
-            strip.Add((p, pixels ? width * WorldPerPixel(p) : width, line.color));
+            strip.Add((p, pixels ? width * screen.WorldPerPixel(p) : width, line.color));
         }
         DrawStrip();
     }
@@ -63,8 +59,6 @@ internal sealed class RibbonPainter
         strip.Add((p, width, Color.Lerp(trail.startColor, trail.endColor, age)));
     }
 
-    private float WorldPerPixel(Vector3 p) => MathF.Max(Vector3.Dot(p - eye, forward), 0f) * worldPerPixelAtUnitDepth;
-
     private void DrawStrip()
     {
         if (strip.Count < 2) return;
@@ -74,7 +68,7 @@ internal sealed class RibbonPainter
         {
             var (p, width, color) = strip[i];
             var along = strip[Math.Min(i + 1, strip.Count - 1)].Point - strip[Math.Max(i - 1, 0)].Point;
-            var side = Vector3.Cross(along, eye - p);
+            var side = Vector3.Cross(along, screen.Eye - p);
             side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) * (width * 0.5f) : Vector3.Zero;
             var left = p - side;
             var right = p + side;

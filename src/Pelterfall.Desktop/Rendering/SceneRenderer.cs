@@ -20,7 +20,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly VoxelBatcher voxels = new();
     private readonly DrawLists lists = new();
     private readonly MeshInstancer cubes;
-    private readonly MeshInstancer spheres;
+    private readonly MeshInstancer[] spheres;
     private readonly MeshPainter meshes;
     private readonly RibbonPainter ribbons = new();
     private readonly WorldTextPainter texts;
@@ -29,7 +29,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         this.host = host;
         cubes = new MeshInstancer(shaders, Pelterfall.Engine.Rendering.Mesh.Cube);
-        spheres = new MeshInstancer(shaders, Pelterfall.Engine.Rendering.Mesh.Sphere);
+        spheres = SphereDetail.Levels.Select(l => new MeshInstancer(shaders, PrimitiveMeshes.Sphere(l.Segments, l.Rings))).ToArray();
         meshes = new MeshPainter(shaders, textures);
         texts = new WorldTextPainter(host);
     }
@@ -45,7 +45,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>What the last frame drew, for the log and the bench.</summary>
     public string Summary =>
         $"{voxels.MergedCount} voxels merged in {voxels.ChunkCount} chunks ({voxels.FaceCount} faces), " +
-        $"{lists.Cubes.Count} cubes and {lists.Spheres.Count} spheres instanced, " +
+        $"{lists.Cubes.Count} cubes and {lists.SphereCount} spheres instanced, " +
         $"{lists.OpaqueMeshes.Count + lists.TransparentMeshes.Count} meshes, {ribbons.LastSegments} strip segments";
 
     /// <summary>Clears the screen and draws the world; call between BeginDrawing and EndDrawing.</summary>
@@ -57,7 +57,7 @@ internal sealed class SceneRenderer : IDisposable
         if (camera == null) return;
 
         voxels.BeginFrame();
-        lists.Gather(world, camera.Transform.Position, voxels);
+        lists.Gather(world, ScreenScale.Of(camera, screenHeight), voxels);
         voxels.EndFrame(camera.Transform.Position);
 
         var view = camera.worldToCameraMatrix.ToRaylib();
@@ -75,7 +75,7 @@ internal sealed class SceneRenderer : IDisposable
 
         voxels.Draw(shaders, viewProjection);
         cubes.DrawOpaque(lists.Cubes, viewProjection);
-        spheres.DrawOpaque(lists.Spheres, viewProjection);
+        for (int level = 0; level < spheres.Length; level++) spheres[level].DrawOpaque(lists.Spheres[level], viewProjection);
         meshes.DrawOpaque(lists.OpaqueMeshes);
         cubes.DrawTransparent(lists.Cubes, viewProjection);
         meshes.DrawTransparent(lists.TransparentMeshes);
@@ -92,7 +92,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         voxels.Dispose();
         cubes.Dispose();
-        spheres.Dispose();
+        foreach (var instancer in spheres) instancer.Dispose();
         meshes.Dispose();
         texts.Dispose();
         textures.Dispose();

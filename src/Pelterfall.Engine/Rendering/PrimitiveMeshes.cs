@@ -46,33 +46,37 @@ internal static class PrimitiveMeshes
         return new Mesh(MeshShape.Cube, "Cube", vertices, triangles, normals, uv);
     }
 
-    public static Mesh Sphere()
+    public static Mesh Sphere() => Sphere(SphereSegments, SphereRings);
+
+    /// <summary>A sphere of diameter 1 cut into <paramref name="segments"/> around and <paramref name="rings"/> from pole to pole.</summary>
+    public static Mesh Sphere(int segments, int rings)
     {
-        int columns = SphereSegments + 1;
-        var vertices = new Vector3[columns * (SphereRings + 1)];
+        if (segments < 3 || rings < 2) throw new ArgumentOutOfRangeException(nameof(segments), $"A sphere needs at least 3 segments and 2 rings, not {segments} and {rings}.");
+        int columns = segments + 1;
+        var vertices = new Vector3[columns * (rings + 1)];
         var normals = new Vector3[vertices.Length];
         var uv = new Vector2[vertices.Length];
-        for (int ring = 0; ring <= SphereRings; ring++)
+        for (int ring = 0; ring <= rings; ring++)
         {
-            float polar = MathF.PI * ring / SphereRings;
-            for (int seg = 0; seg <= SphereSegments; seg++)
+            float polar = MathF.PI * ring / rings;
+            for (int seg = 0; seg <= segments; seg++)
             {
-                float azimuth = 2f * MathF.PI * seg / SphereSegments;
+                float azimuth = 2f * MathF.PI * seg / segments;
                 var n = new Vector3(MathF.Sin(polar) * MathF.Cos(azimuth), -MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(azimuth));
                 int i = ring * columns + seg;
                 vertices[i] = n * 0.5f;
                 normals[i] = n;
-                uv[i] = new Vector2((float)seg / SphereSegments, (float)ring / SphereRings);
+                uv[i] = new Vector2((float)seg / segments, (float)ring / rings);
             }
         }
-        var triangles = new List<int>(SphereSegments * SphereRings * 6);
-        for (int ring = 0; ring < SphereRings; ring++)
-            for (int seg = 0; seg < SphereSegments; seg++)
+        var triangles = new List<int>(segments * rings * 6);
+        for (int ring = 0; ring < rings; ring++)
+            for (int seg = 0; seg < segments; seg++)
             {
                 int a = ring * columns + seg, b = a + 1, c = a + columns, d = c + 1;
                 // The rings at the poles collapse to a point; their degenerate half is left out.
                 if (ring != 0) triangles.AddRange([a, c, b]);
-                if (ring != SphereRings - 1) triangles.AddRange([b, c, d]);
+                if (ring != rings - 1) triangles.AddRange([b, c, d]);
             }
         return new Mesh(MeshShape.Sphere, "Sphere", vertices, triangles.ToArray(), normals, uv);
     }

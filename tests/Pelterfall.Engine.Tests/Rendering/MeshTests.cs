@@ -5,12 +5,13 @@ namespace Pelterfall.Engine.Tests.Rendering;
 
 public class MeshTests
 {
-    public static TheoryData<string> Shapes => new() { "Cube", "Sphere", "Quad" };
+    public static TheoryData<string> Shapes => new() { "Cube", "Sphere", "Coarse sphere", "Quad" };
 
     private static Mesh BuiltIn(string name) => name switch
     {
         "Cube" => Mesh.Cube,
         "Sphere" => Mesh.Sphere,
+        "Coarse sphere" => PrimitiveMeshes.Sphere(8, 6),
         _ => Mesh.Quad,
     };
 
@@ -38,7 +39,7 @@ public class MeshTests
     [Fact]
     public void Built_in_shapes_have_unit_size_and_the_quad_faces_minus_z()
     {
-        foreach (var mesh in new[] { Mesh.Cube, Mesh.Sphere, Mesh.Quad })
+        foreach (var mesh in new[] { Mesh.Cube, Mesh.Sphere, PrimitiveMeshes.Sphere(8, 6), Mesh.Quad })
         {
             var max = mesh.vertices.Aggregate(Vector3.Zero, (m, p) => Vector3.Max(m, Vector3.Abs(p)));
             Assert.Equal(0.5f, MathF.Max(max.X, MathF.Max(max.Y, max.Z)), 4);
