@@ -47,6 +47,8 @@ internal sealed class IndexedList<T> : IReadOnlyList<T> where T : class, IListed
 
     public void Add(T item)
     {
+        // A list that items keep leaving and joining unread would otherwise grow by its holes for ever.
+        if (used == items.Length) Close();
         if (used == items.Length) Array.Resize(ref items, used * 2);
         item.ListIndex = used;
         items[used++] = item;
