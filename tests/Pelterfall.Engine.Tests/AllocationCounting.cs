@@ -12,15 +12,16 @@ public sealed class AllocationCounting
 
     /// <summary>
     /// The bytes a round allocates once the code under it is steady: rounds repeat (at most
-    /// <paramref name="warmRounds"/>) until one allocates nothing, and the round after that one counts. The
-    /// runtime swaps a busy method's first code for optimised code some time later (later still while it is
+    /// <paramref name="warmRounds"/>) until one allocates nothing, and the least of the next three rounds counts.
+    /// The runtime swaps a busy method's first code for optimised code some time later (later still while it is
     /// compiling for a loaded machine), and that swap once allocated a few hundred bytes in the middle of a
-    /// counted round. Code that allocates on every round never gets a clean one and is counted all the same.
+    /// counted round; a table shared by every copy (the physics engine's own, say) doubles in some round or other.
+    /// Code that allocates on every round never gets a clean one and is counted all the same.
     /// </summary>
     public static long SteadyBytes(Func<long> round, int warmRounds = 20)
     {
         for (int i = 0; i < warmRounds; i++)
             if (round() == 0) break;
-        return round();
+        return Math.Min(round(), Math.Min(round(), round()));
     }
 }
