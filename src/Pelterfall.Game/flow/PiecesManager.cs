@@ -27,14 +27,25 @@ public class PiecesManager : Component
     public void addPiece() => TotalPieces++;
 
     /// <summary>Holds (or releases) the win while a picture is still spawning the pieces it counts.</summary>
-    public void holdCompletion(bool hold) => completionHolds += hold ? 1 : -1;
+    public void holdCompletion(bool hold)
+    {
+        completionHolds += hold ? 1 : -1;
+        // The last piece in play may have gone while the picture was still to come, with nothing left to destroy;
+        // a lost level's end stops its picture too, and that is no win.
+        if (!hold && gpm is { hasLevelLost: false }) WinIfAllDestroyed();
+    }
 
     public void removePiece()
     {
         if (!gpm.hasGameStarted || hasDestroyedAll) return;
         PiecesCompleted++;
         progressBar.fillAmount = (float)PiecesCompleted / (float)TotalPieces;
-        if (PiecesCompleted < TotalPieces || completionHolds > 0) return;
+        WinIfAllDestroyed();
+    }
+
+    private void WinIfAllDestroyed()
+    {
+        if (gpm is not { hasGameStarted: true } || hasDestroyedAll || PiecesCompleted < TotalPieces || completionHolds > 0) return;
         hasDestroyedAll = true;
         StartSequence(WinAfterDelay());
     }

@@ -175,6 +175,29 @@ public class PictureSpawningTests
         Assert.True(s.Play.levelComplete.completingLevel);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the level was lost as its picture stopped: no win comes after the loss
+    public void A_picture_that_stops_spawning_after_every_piece_in_play_went_completes_the_level_unless_lost(bool lost)
+    {
+        using var s = new DestructionScene();
+        var generator = s.Host.CreateObject("Large picture").AddComponent<CPI_LevelGenerate>();
+        generator.spawnLevel = true;
+        for (int i = 0; i < CPI_LevelGenerate.VoxelsPerFrame * 3; i++)
+            generator.mapData.Add(new ColorToPrefab { color = Color.Red, position = DestructionScene.Aside + new Vector3(i % 50 * 0.1f, i / 50 * 0.1f, 0f), rotation = Quaternion.Identity });
+        s.Host.RunFrames(SpawnFrames);
+
+        // Every piece in play goes while the rest of the picture is still to come; then the picture stops.
+        foreach (var voxel in s.Host.FindObjectsOfType<DestructableVoxel>()) voxel.Damage(1f);
+        foreach (var box in s.Host.FindObjectsOfType<Destructable>()) box.Damage(box.health + 1f);
+        s.Play.hasLevelLost = lost;
+        generator.EndSpawn();
+        s.Host.RunSeconds(3f);
+
+        Assert.Equal(s.Pieces.TotalPieces, s.Pieces.PiecesCompleted);
+        Assert.Equal(!lost, s.Play.levelComplete.completingLevel);
+    }
+
     [Fact]
     public void A_shipped_picture_level_loaded_by_the_game_finds_its_voxels_made_spawns_them_all_counts_them_and_can_be_won()
     {
