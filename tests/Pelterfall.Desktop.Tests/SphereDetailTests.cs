@@ -22,12 +22,12 @@ public class SphereDetailTests
     }
 
     [Fact]
-    public void The_outline_error_is_that_of_the_polygon_its_finer_direction_makes()
+    public void The_outline_error_is_that_of_the_polygon_its_coarser_direction_makes()
     {
-        // 12 segments around and 8 rings: a 12-cornered outline, whose edges fall r (1 - cos 15°) inside the circle.
-        Assert.Equal((12, 8), SphereDetail.Levels[1]);
-        Assert.Equal(10f * (1f - MathF.Cos(MathF.PI / 12f)), SphereDetail.OutlineErrorPixels(1, 10f), 4);
-        // 8 around but 6 rings from pole to pole: 8 corners seen from a pole, 12 from the side; the worse counts.
-        Assert.Equal(10f * (1f - MathF.Cos(MathF.PI / 8f)), SphereDetail.OutlineErrorPixels(0, 10f), 4);
+        // 12 segments around: a 12-cornered outline, whose edges fall r (1 - cos 15°) inside the circle.
+        Assert.Equal(10f * (1f - MathF.Cos(MathF.PI / 12f)), SphereDetail.OutlineErrorPixels((12, 6), 10f), 4);
+        // 12 around but 4 rings from pole to pole: 12 corners seen from a pole, 8 from the side; the worse counts.
+        Assert.Equal(10f * (1f - MathF.Cos(MathF.PI / 8f)), SphereDetail.OutlineErrorPixels((12, 4), 10f), 4);
+        Assert.Equal(10f * (1f - MathF.Cos(MathF.PI / 8f)), SphereDetail.OutlineErrorPixels((8, 16), 10f), 4);
     }
 }

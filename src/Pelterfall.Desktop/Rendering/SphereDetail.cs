@@ -9,20 +9,24 @@ internal static class SphereDetail
 {
     public const float MaxOutlineErrorPixels = 0.5f;
 
-    /// <summary>Segments around and rings from pole to pole, coarsest first; the last is the full sphere.</summary>
-    public static readonly (int Segments, int Rings)[] Levels = [(8, 6), (12, 8), (16, 12), (24, 16)];
+    /// <summary>
+    /// Segments around and rings from pole to pole, coarsest first; the last is the full sphere. The coarser ones
+    /// step as far round as from pole to pole, so no triangles go on a finer direction the outline cannot use.
+    /// </summary>
+    public static readonly (int Segments, int Rings)[] Levels = [(8, 4), (12, 6), (16, 8), (24, 16)];
 
     public static int Full => Levels.Length - 1;
 
+    public static float OutlineErrorPixels(int level, float radiusPixels) => OutlineErrorPixels(Levels[level], radiusPixels);
+
     /// <summary>
-    /// How far the level's outline falls inside the circle of a sphere <paramref name="radiusPixels"/> across on
-    /// screen: seen from any side the outline is a polygon of at least as many corners as the finer of its two
-    /// directions has steps round.
+    /// How far a sphere mesh's outline falls inside the circle of a sphere <paramref name="radiusPixels"/> in radius
+    /// on screen: seen from any side the outline is a polygon of at least as many corners as the coarser of its two
+    /// directions has steps round (segments around, twice the rings from pole to pole).
     /// </summary>
-    public static float OutlineErrorPixels(int level, float radiusPixels)
+    public static float OutlineErrorPixels((int Segments, int Rings) mesh, float radiusPixels)
     {
-        var (segments, rings) = Levels[level];
-        int corners = Math.Min(segments, 2 * rings);
+        int corners = Math.Min(mesh.Segments, 2 * mesh.Rings);
         return radiusPixels * (1f - MathF.Cos(MathF.PI / corners));
     }
 
