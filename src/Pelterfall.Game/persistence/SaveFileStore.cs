@@ -11,9 +11,10 @@ internal sealed class SaveFileStore(AtomicFile file, EngineLog log)
 {
     Dictionary<string, object>? current;
 
-    // Once a process: the first save's bytes are read back on a worker thread, so that the reader is compiled
-    // before the next scene reads the file in its first frame, which else pays tens of milliseconds for it.
-    static int readerWarmedUp;
+    // Once a process, at the first load: a save of every kind of record is written and read back on a worker thread,
+    // so the writer and the reader are compiled long before a level's end saves and the next scene reads the file,
+    // which else pay 3 to 12 ms for it in those frames.
+    static int codecWarmedUp;
 
     public string Path => file.Path;
 
@@ -21,6 +22,7 @@ internal sealed class SaveFileStore(AtomicFile file, EngineLog log)
     public Dictionary<string, object> Load()
     {
         current = ReadFile();
+        if (Interlocked.Exchange(ref codecWarmedUp, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(_ => WarmUpCodec(), null);
         return Copy(current);
     }
 
@@ -40,15 +42,23 @@ internal sealed class SaveFileStore(AtomicFile file, EngineLog log)
             if (!ok) log.Line($"save failed, the previous save is kept: {problem}");
             done?.Invoke(ok);
         });
-        if (Interlocked.Exchange(ref readerWarmedUp, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(WarmUpReader, bytes, preferLocal: false);
     }
 
-    static void WarmUpReader(byte[] bytes)
+    static void WarmUpCodec()
     {
-        try { SaveFileFormat.Read(bytes, out _); }
+        try
+        {
+            var entity = new Dictionary<string, object>
+            {
+                [nameof(UpgradeCalculate)] = new UpgradeCalculate.SaveData(),
+                [nameof(Ball_Skins)] = new Ball_Skins.SaveData(),
+                [nameof(SkinButton)] = new SkinButton.SaveData(),
+            };
+            SaveFileFormat.Read(SaveFileFormat.Encode(new Dictionary<string, object> { [Guid.Empty.ToString()] = entity }), out _);
+        }
         catch (Exception)
         {
-            // Only a cost: the next scene's read compiles the reader instead.
+            // Only a cost: the first save and the next scene's read compile them instead.
         }
     }
 
