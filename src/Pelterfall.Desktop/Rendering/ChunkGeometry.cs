@@ -70,13 +70,16 @@ internal sealed unsafe class ChunkGeometry
         Rlgl.EnableVertexAttribute(ShaderLibrary.ColorLocation);
         fixed (ushort* ix = indices) indexBuffer = Rlgl.LoadVertexBufferElement(ix, vertices / 4 * 6 * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
-        finished.Add(new ChunkPart(vertexArray, [positionBuffer, texcoordBuffer, colorBuffer, indexBuffer], vertices / 4 * 6));
+        finished.Add(new ChunkPart(vertexArray, positionBuffer, texcoordBuffer, colorBuffer, indexBuffer, vertices / 4 * 6));
         vertices = 0;
     }
 }
 
-/// <summary>One merged mesh on the GPU: its vertex array, the buffers it reads and how many indices it draws.</summary>
-internal sealed unsafe class ChunkPart(uint vertexArray, uint[] buffers, int indexCount)
+/// <summary>
+/// One merged mesh on the GPU: its vertex array, the buffers it reads and how many indices it draws. A value, so
+/// rebuilding a chunk as its voxels leave makes no garbage.
+/// </summary>
+internal readonly unsafe struct ChunkPart(uint vertexArray, uint positions, uint texcoords, uint colors, uint indices, int indexCount)
 {
     /// <summary>Draws the mesh in one call; its chunk's texture must be bound.</summary>
     public void Draw()
@@ -89,6 +92,9 @@ internal sealed unsafe class ChunkPart(uint vertexArray, uint[] buffers, int ind
     public void Unload()
     {
         Rlgl.UnloadVertexArray(vertexArray);
-        foreach (var buffer in buffers) Rlgl.UnloadVertexBuffer(buffer);
+        Rlgl.UnloadVertexBuffer(positions);
+        Rlgl.UnloadVertexBuffer(texcoords);
+        Rlgl.UnloadVertexBuffer(colors);
+        Rlgl.UnloadVertexBuffer(indices);
     }
 }
