@@ -15,7 +15,7 @@ internal static class LayerFigures
         long callbacks = p.ContactBegins + p.ContactEnds;
         Console.WriteLine($"{prefix}.contact_callbacks: {p.ContactBegins} begins, {p.ContactEnds} ends, " +
             $"{Ms(p.ContactTicks) * 1000.0 / Math.Max(callbacks, 1):F2} us each; {p.NoticesDelivered} notices delivered");
-        Console.WriteLine($"{prefix}.pair_table_resizes: {p.PairTableResizes} ahead, {p.EnginePairTableResizes} by the engine in its step");
+        Console.WriteLine($"{prefix}.pair_table_resizes: {p.PairTableResizes} ahead, {p.EnginePairTableResizes} by the engine in its step; {p.SweptPairs} stale pairs swept out ahead");
     }
 
     private static double Ms(long ticks) => FrameCost.ToMs(ticks);

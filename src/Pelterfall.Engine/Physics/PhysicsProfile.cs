@@ -15,6 +15,9 @@ internal sealed class PhysicsProfile
     /// <summary>Resizes of the engine's candidate-pair table made ahead by the layer, and those the engine still made itself.</summary>
     public int PairTableResizes, EnginePairTableResizes;
 
+    /// <summary>Stale candidate pairs taken out of the engine's table ahead of the engine.</summary>
+    public long SweptPairs;
+
     /// <summary>Contact and trigger notices delivered to the components' objects.</summary>
     public long NoticesDelivered;
 
@@ -43,6 +46,6 @@ internal sealed class PhysicsProfile
     public void Clear()
     {
         Steps = SyncTicks = EngineTicks = WriteBackTicks = TriggerTicks = EndTicks = DeliverTicks = LayerBytes = EngineBytes = LastLayerTicks = 0;
-        ContactTicks = ContactBegins = ContactEnds = NoticesDelivered = 0;
+        ContactTicks = ContactBegins = ContactEnds = NoticesDelivered = SweptPairs = 0;
     }
 }

@@ -58,6 +58,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly TriggerVolumes triggers;
     private readonly PhysicsQueries queries;
     private readonly PairTableRoom pairRoom;
+    private readonly StalePairSweep staleSweep;
     private long stepIndex;
     private float dampingDt = 0.02f;
     private bool disposed;
@@ -83,6 +84,7 @@ public sealed class PhysicsWorld : IDisposable
         triggers = new TriggerVolumes(this, world, links, notices, layers);
         queries = new PhysicsQueries(world, triggers);
         pairRoom = new PairTableRoom(world.DynamicTree);
+        staleSweep = new StalePairSweep(world.DynamicTree);
         // Our work before and after the engine's own runs inside its step, while its worker threads are awake.
         world.PreStep += OnPreStep;
         world.PostStep += OnPostStep;
@@ -123,6 +125,9 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Keeps the engine's candidate-pair table sized ahead of its own resizes.</summary>
     internal PairTableRoom PairRoom => pairRoom;
+
+    /// <summary>Takes the engine's stale candidate pairs out before each step.</summary>
+    internal StalePairSweep StaleSweep => staleSweep;
 
     /// <summary>The length of the last fixed step (0.02 s before the first).</summary>
     internal float StepLength => dampingDt;
@@ -207,12 +212,14 @@ public sealed class PhysicsWorld : IDisposable
         long t0 = p != null ? Stopwatch.GetTimestamp() : 0;
         long a0 = p != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         int ahead = pairRoom.Resizes, engines = pairRoom.EngineResizes;
+        int swept = staleSweep.Sweep();
         pairRoom.Keep();
         sync.FromTransforms(step.StepDt, manyThreads);
         if (p != null)
         {
             p.PairTableResizes += pairRoom.Resizes - ahead;
             p.EnginePairTableResizes += pairRoom.EngineResizes - engines;
+            p.SweptPairs += swept;
             long ticks = Stopwatch.GetTimestamp() - t0;
             p.SyncTicks += ticks;
             p.LastLayerTicks += ticks;
