@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Pelterfall.Engine.Host;
 using Pelterfall.Engine.UI;
 using Raylib_cs;
@@ -11,7 +12,7 @@ namespace Pelterfall.Desktop.Ui;
 /// Draws the engine's interface model over the 3D view: every active canvas, bottom first, each
 /// element's images then labels. Presses reach the widgets through the engine's own hit tester.
 /// </summary>
-internal sealed class UiPainter : IDisposable
+internal sealed unsafe class UiPainter : IDisposable
 {
     private const float LineStep = 1.12f;
     private const int CornerSegments = 8;
@@ -23,6 +24,8 @@ internal sealed class UiPainter : IDisposable
     private readonly List<string> lines = new();
     private readonly Func<string, float> measureLine;
     private float measurePixels, measureSpacing;
+    // A one-line label's characters as raylib reads them, zero-terminated: no string for a counter that changes.
+    private byte[] utf8 = new byte[256];
 
     /// <summary>Call after the window exists.</summary>
     public UiPainter(GameHost host)
@@ -89,17 +92,37 @@ internal sealed class UiPainter : IDisposable
     {
         var color = ToRaylib(text.DrawColor(groupAlpha));
         float px = text.fontSize * at.Scale;
-        if (color.A == 0 || string.IsNullOrEmpty(text.text) || px < 1f) return;
+        var chars = text.Chars;
+        if (color.A == 0 || chars.IsEmpty || px < 1f) return;
 
         var face = font.Font;
         float spacing = font.SpacingFor(px);
+        var weights = text.alignment.Weights();
+        // Most labels are one short line: drawn straight from their characters.
+        if (!chars.Contains('\n'))
+        {
+            int needed = Encoding.UTF8.GetMaxByteCount(chars.Length) + 1;
+            if (needed > utf8.Length) utf8 = new byte[Math.Max(needed, utf8.Length * 2)];
+            int length = Encoding.UTF8.GetBytes(chars, utf8);
+            utf8[length] = 0;
+            fixed (byte* line = utf8)
+            {
+                float lineWidth = Raylib.MeasureTextEx(face, (sbyte*)line, px, spacing).X;
+                if (lineWidth <= at.Size.X)
+                {
+                    var only = new Vector2((at.Size.X - lineWidth) * weights.X, (at.Size.Y - px) * (1f - weights.Y));
+                    Raylib.DrawTextPro(face, (sbyte*)line, at.Anchor, at.Origin - only, at.Rotation, px, spacing, color);
+                    return;
+                }
+            }
+        }
+
         lines.Clear();
         (measurePixels, measureSpacing) = (px, spacing);
         LabelLines.Wrap(text.text, at.Size.X, measureLine, lines);
 
         float step = px * LineStep;
         float blockHeight = px + step * (lines.Count - 1);
-        var weights = text.alignment.Weights();
         float top = (at.Size.Y - blockHeight) * (1f - weights.Y);
         for (int i = 0; i < lines.Count; i++)
         {

@@ -255,6 +255,38 @@ public struct BigNumber : IEquatable<BigNumber>, IComparable<BigNumber>
         throw new FormatException($"Unsupported BigNumber format '{format}'.");
     }
 
+    /// <summary>
+    /// Writes what <see cref="ToString(string?)"/> gives into <paramref name="destination"/> without making a
+    /// string; false when it does not fit.
+    /// </summary>
+    public readonly bool TryFormat(Span<char> destination, out int written, string? format = null)
+    {
+        written = 0;
+        var n = Canonical(this);
+        bool fixedForm = !string.IsNullOrEmpty(format) && format is not ("G" or "g");
+        if (fixedForm && !((format![0] == 'F' || format[0] == 'f')
+            && (format.Length == 1 || int.TryParse(format.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out _))))
+            throw new FormatException($"Unsupported BigNumber format '{format}'.");
+        if (fixedForm && !(double.IsFinite(n.mantissa) && n.exponent >= 17))
+            return n.ToDouble().TryFormat(destination, out written, format, CultureInfo.InvariantCulture);
+        if (n.mantissa == 0) return Put(destination, "0", ref written);
+        if (!double.IsFinite(n.mantissa)) return n.mantissa.TryFormat(destination, out written, default, CultureInfo.InvariantCulture);
+        if (n.exponent >= -6 && n.exponent <= 20)
+            return n.ToDouble().TryFormat(destination, out written, "G15", CultureInfo.InvariantCulture);
+        if (!n.mantissa.TryFormat(destination, out written, "G15", CultureInfo.InvariantCulture)) return false;
+        if (!Put(destination, n.exponent >= 0 ? "E+" : "E", ref written)) return false;
+        if (!n.exponent.TryFormat(destination[written..], out int exponentLength, default, CultureInfo.InvariantCulture)) return false;
+        written += exponentLength;
+        return true;
+    }
+
+    private static bool Put(Span<char> destination, string text, ref int written)
+    {
+        if (!text.AsSpan().TryCopyTo(destination[written..])) return false;
+        written += text.Length;
+        return true;
+    }
+
     /// <summary>The fixed text form with one decimal, invariant culture.</summary>
     public readonly string ToStringFixed1() => ToString("F1");
 

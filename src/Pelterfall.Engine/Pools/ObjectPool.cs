@@ -190,6 +190,7 @@ public sealed class ObjectPool
         var copy = host.Instantiate(Template, Holder.Transform);
         copy.SetActive(false);
         host.Physics.Prepare(copy);
+        host.Rendering.AwaitCopy(copy);
         Owners.AddOrUpdate(copy, owner);
         return copy;
     }

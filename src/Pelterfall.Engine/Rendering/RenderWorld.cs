@@ -31,6 +31,27 @@ public sealed class RenderWorld
 
     internal RenderWorld() { }
 
+    /// <summary>Keeps room in the lists for the renderers of a pooled copy made ahead, so its first time out grows none.</summary>
+    internal void AwaitCopy(Scene.GameObject copy)
+    {
+        var list = copy.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Renderer r && !r.Destroyed) Await(r, coming: true);
+        for (int i = 0; i < copy.Transform.ChildCount; i++) AwaitCopy(copy.Transform.GetChild(i).GameObject);
+    }
+
+    internal void Await(Renderer renderer, bool coming)
+    {
+        switch (renderer)
+        {
+            case MeshRenderer m: Meshes.Await(m, coming); break;
+            case LineRenderer l: Lines.Await(l, coming); break;
+            case TrailRenderer t: Trails.Await(t, coming); break;
+            case ParticleBurst p: Particles.Await(p, coming); break;
+            case WorldText w: Texts.Await(w, coming); break;
+        }
+    }
+
     internal void Add(Camera camera)
     {
         if (!cameras.Contains(camera)) cameras.Add(camera);

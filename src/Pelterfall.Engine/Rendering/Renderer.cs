@@ -10,6 +10,9 @@ public abstract class Renderer : Component, ICloneNotified
 {
     internal int ListSlot = -1;
 
+    /// <summary>Made ahead in a pooled copy and not yet in play: its list keeps room for it.</summary>
+    internal bool Awaited;
+
     /// <summary>Whatever the drawing host keeps for this renderer between frames.</summary>
     internal object? HostState;
 
@@ -21,9 +24,13 @@ public abstract class Renderer : Component, ICloneNotified
 
     private protected abstract void Leave(RenderWorld world);
 
+    // A pooled copy destroyed before it ever came into play gives back the room kept for it.
+    internal override void ReleaseUncreated() => Host.Rendering.Await(this, coming: false);
+
     void ICloneNotified.AfterClone(Component source)
     {
         ListSlot = -1;
+        Awaited = false;
         HostState = null;
         AfterCopy();
     }

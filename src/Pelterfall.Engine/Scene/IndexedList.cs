@@ -45,6 +45,12 @@ internal sealed class IndexedList<T> : IReadOnlyList<T> where T : class, IListed
         return (uint)i < (uint)used && items[i] == item;
     }
 
+    /// <summary>Room for <paramref name="more"/> items beyond those in it now, holes left by removals included.</summary>
+    public void Reserve(int more)
+    {
+        if (used + more > items.Length) Array.Resize(ref items, used + more);
+    }
+
     public void Add(T item)
     {
         // A list that items keep leaving and joining unread would otherwise grow by its holes for ever.

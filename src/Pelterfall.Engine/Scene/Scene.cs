@@ -36,6 +36,9 @@ public sealed class Scene
 
     internal void RemoveRoot(GameObject obj) => roots.Remove(obj);
 
+    /// <summary>Room for <paramref name="count"/> more objects at the scene's root (a pool's copies spawned there).</summary>
+    public void ReserveRoots(int count) => roots.Reserve(count);
+
     internal int RootIndexOf(GameObject obj) => roots.IndexOf(obj);
 
     /// <summary>Every object of the scene in hierarchy order (depth first).</summary>

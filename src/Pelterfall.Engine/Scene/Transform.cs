@@ -28,6 +28,9 @@ public sealed class Transform : IListed
 
     public int ChildCount => children.Count;
 
+    /// <summary>Room for <paramref name="count"/> more children, so that many coming under it at once grow nothing (a pool's copies spawned here).</summary>
+    public void ReserveChildren(int count) => children.Reserve(count);
+
     /// <summary>Bumped on every change of this transform's world pose; renderers cache against it.</summary>
     public int Version { get; private set; }
 

@@ -19,18 +19,32 @@ public static class ExtensionMethods
     /// </summary>
     public static string ScoreShow(this BigNumber Score)
     {
-        // An infinite amount would never drop below 900; no suffix tells it better.
-        if (Score.IsInfinity) return Score.ToString() + dollarS;
+        Span<char> text = stackalloc char[ScoreShowLength];
+        return new string(text[..Score.ScoreShow(text)]);
+    }
 
+    /// <summary>Room for any <see cref="ScoreShow(BigNumber)"/> label.</summary>
+    public const int ScoreShowLength = 64;
+
+    /// <summary>The label of <see cref="ScoreShow(BigNumber)"/> written into <paramref name="into"/> (at least <see cref="ScoreShowLength"/> long); its length.</summary>
+    public static int ScoreShow(this BigNumber Score, Span<char> into)
+    {
         int i = 0;
-        while (i < ScoreNames.Length - 1 && Score >= Threshold)
-        {
-            Score = BigNumber.Floor(Score / Hundred) / Ten;
-            i++;
-        }
+        // An infinite amount would never drop below 900; no suffix tells it better.
+        if (!Score.IsInfinity)
+            while (i < ScoreNames.Length - 1 && Score >= Threshold)
+            {
+                Score = BigNumber.Floor(Score / Hundred) / Ten;
+                i++;
+            }
 
-        string text = Score == BigNumber.Floor(Score) ? Score.ToString() : Score.ToString("F1");
-        return text + ScoreNames[i] + dollarS;
+        bool whole = Score.IsInfinity || Score == BigNumber.Floor(Score);
+        if (!Score.TryFormat(into, out int length, whole ? null : "F1"))
+            throw new ArgumentException($"A coin label needs room for {ScoreShowLength} characters.", nameof(into));
+        ScoreNames[i].AsSpan().CopyTo(into[length..]);
+        length += ScoreNames[i].Length;
+        into[length++] = dollarS[0];
+        return length;
     }
 
     /// <summary>Plays the sound at a random pitch in [0.8, 1.3]; a sound still playing is left alone.</summary>

@@ -11,6 +11,8 @@ public class Level_Coins : Component
     internal Text coinText = null!;
     internal UpgradeCalculate upgradeCalculate = null!;
     const string plusS = "+";
+    // The label is written here, a coin at a time, rather than made anew as a string for every coin.
+    readonly char[] label = new char[1 + ExtensionMethods.ScoreShowLength];
 
     public void addCoins(BigNumber coinsAmount)
     {
@@ -23,6 +25,8 @@ public class Level_Coins : Component
     public void updateCoinsText()
     {
         coinsInfo = coinCollectedInLevel.ToDouble();
-        coinText.text = plusS + coinCollectedInLevel.ScoreShow();
+        label[0] = plusS[0];
+        int length = 1 + coinCollectedInLevel.ScoreShow(label.AsSpan(1));
+        coinText.SetChars(label.AsSpan(0, length));
     }
 }

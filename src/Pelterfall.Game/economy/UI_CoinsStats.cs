@@ -9,6 +9,7 @@ public class UI_CoinsStats : Component
     internal Text coinText = null!;
     UpgradeCalculate upgradeCalculate = null!;
     BigNumber? shown;
+    readonly char[] label = new char[ExtensionMethods.ScoreShowLength];
 
     protected override void OnStart()
     {
@@ -24,6 +25,6 @@ public class UI_CoinsStats : Component
         var coins = upgradeCalculate.playerCoins;
         if (shown == coins) return;
         shown = coins;
-        coinText.text = coins.ScoreShow();
+        coinText.SetChars(label.AsSpan(0, coins.ScoreShow(label)));
     }
 }

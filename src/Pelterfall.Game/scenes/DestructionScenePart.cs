@@ -76,7 +76,13 @@ internal static class DestructionScenePart
     {
         var belt = BuildBelt(scene);
         var collector = BuildCollector(scene, belt);
-        return new Destruction(belt, collector, BuildPools(scene));
+        var pools = BuildPools(scene);
+        // Every coin made ahead may be out at once in the collector's tray, and every reward text at the scene's root.
+        int coins = 0;
+        foreach (var pool in pools.coinsPool) coins += pool.AvailableCount;
+        collector.coinParentT.ReserveChildren(coins);
+        scene.ReserveRoots(pools.rewardTextPool.AvailableCount);
+        return new Destruction(belt, collector, pools);
     }
 
     /// <summary>

@@ -339,6 +339,16 @@ public class BigNumberTests
     {
         Assert.Equal(expected, InGermanCulture(() => N(m, e).ToString()));
         Assert.Equal(expected, InGermanCulture(() => N(m, e).ToString("G")));
+        Assert.Equal(expected, InGermanCulture(() => WrittenInPlace(N(m, e), null)));
+    }
+
+    // The form a counter label writes into its own buffer.
+    static string WrittenInPlace(BigNumber n, string? format)
+    {
+        Span<char> into = stackalloc char[64];
+        Assert.True(n.TryFormat(into, out int written, format));
+        Assert.False(n.TryFormat(into[..(written - 1)], out _, format), "a text one character too long for the room still fitted");
+        return new string(into[..written]);
     }
 
     [Theory]
@@ -358,6 +368,7 @@ public class BigNumberTests
     {
         Assert.Equal(expected, InGermanCulture(() => N(m, e).ToString("F1")));
         Assert.Equal(expected, InGermanCulture(() => N(m, e).ToStringFixed1()));
+        Assert.Equal(expected, InGermanCulture(() => WrittenInPlace(N(m, e), "F1")));
     }
 
     [Fact]
