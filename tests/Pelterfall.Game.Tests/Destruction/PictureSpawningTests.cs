@@ -32,6 +32,22 @@ public class PictureSpawningTests
     private static List<DestructableVoxel> VoxelsUnder(CPI_LevelGenerate generator) =>
         generator.GameObject.GetComponentsInChildren<DestructableVoxel>();
 
+    // A plain red picture aside from the scene's own pieces, big enough to spawn over several frames.
+    private static CPI_LevelGenerate LargePicture(DestructionScene s, int voxels)
+    {
+        var generator = s.Host.CreateObject("Large picture").AddComponent<CPI_LevelGenerate>();
+        generator.spawnLevel = true;
+        for (int i = 0; i < voxels; i++)
+            generator.mapData.Add(new ColorToPrefab { color = Color.Red, position = DestructionScene.Aside + new Vector3(i % 50 * 0.1f, i / 50 * 0.1f, 0f), rotation = Quaternion.Identity });
+        return generator;
+    }
+
+    private static void DestroyEveryPieceInPlay(DestructionScene s)
+    {
+        foreach (var voxel in s.Host.FindObjectsOfType<DestructableVoxel>()) voxel.Damage(1f);
+        foreach (var box in s.Host.FindObjectsOfType<Destructable>()) box.Damage(box.health + 1f);
+    }
+
     [Fact]
     public void Stored_entries_spawn_from_the_pool_under_the_generator_at_the_default_scale_in_their_colours_and_count_as_pieces()
     {
@@ -129,11 +145,7 @@ public class PictureSpawningTests
     {
         using var s = new DestructionScene();
         int total = CPI_LevelGenerate.VoxelsPerFrame * 2 + 5;
-        var root = s.Host.CreateObject("Large picture");
-        var generator = root.AddComponent<CPI_LevelGenerate>();
-        generator.spawnLevel = true;
-        for (int i = 0; i < total; i++)
-            generator.mapData.Add(new ColorToPrefab { color = Color.Red, position = DestructionScene.Aside + new Vector3(i % 50 * 0.1f, i / 50 * 0.1f, 0f), rotation = Quaternion.Identity });
+        var generator = LargePicture(s, total);
         int before = s.Pieces.TotalPieces;
 
         s.Host.RunFrames(SpawnFrames);
@@ -141,8 +153,7 @@ public class PictureSpawningTests
         Assert.Equal(CPI_LevelGenerate.VoxelsPerFrame, first.Count);
         Assert.Equal(before + first.Count, s.Pieces.TotalPieces);
         // Every piece in play so far destroyed: with voxels still to come, that is not the last piece.
-        foreach (var voxel in s.Host.FindObjectsOfType<DestructableVoxel>()) voxel.Damage(1f);
-        foreach (var box in s.Host.FindObjectsOfType<Destructable>()) box.Damage(box.health + 1f);
+        DestroyEveryPieceInPlay(s);
         Assert.Equal(s.Pieces.TotalPieces, s.Pieces.PiecesCompleted);
 
         s.Host.RunSeconds(3f);
@@ -160,17 +171,13 @@ public class PictureSpawningTests
     public void A_picture_destroyed_before_it_is_whole_leaves_a_level_that_can_still_be_completed()
     {
         using var s = new DestructionScene();
-        var generator = s.Host.CreateObject("Large picture").AddComponent<CPI_LevelGenerate>();
-        generator.spawnLevel = true;
-        for (int i = 0; i < CPI_LevelGenerate.VoxelsPerFrame * 3; i++)
-            generator.mapData.Add(new ColorToPrefab { color = Color.Red, position = DestructionScene.Aside + new Vector3(i % 50 * 0.1f, i / 50 * 0.1f, 0f), rotation = Quaternion.Identity });
+        var generator = LargePicture(s, CPI_LevelGenerate.VoxelsPerFrame * 3);
         s.Host.RunFrames(SpawnFrames);
 
         // Gone at the end of the next frame, with a batch still to come.
         s.Host.Destroy(generator);
         s.Host.Frame();
-        foreach (var voxel in s.Host.FindObjectsOfType<DestructableVoxel>()) voxel.Damage(1f);
-        foreach (var box in s.Host.FindObjectsOfType<Destructable>()) box.Damage(box.health + 1f);
+        DestroyEveryPieceInPlay(s);
         s.Host.RunSeconds(3f);
         Assert.True(s.Play.levelComplete.completingLevel);
     }
@@ -181,15 +188,11 @@ public class PictureSpawningTests
     public void A_picture_that_stops_spawning_after_every_piece_in_play_went_completes_the_level_unless_lost(bool lost)
     {
         using var s = new DestructionScene();
-        var generator = s.Host.CreateObject("Large picture").AddComponent<CPI_LevelGenerate>();
-        generator.spawnLevel = true;
-        for (int i = 0; i < CPI_LevelGenerate.VoxelsPerFrame * 3; i++)
-            generator.mapData.Add(new ColorToPrefab { color = Color.Red, position = DestructionScene.Aside + new Vector3(i % 50 * 0.1f, i / 50 * 0.1f, 0f), rotation = Quaternion.Identity });
+        var generator = LargePicture(s, CPI_LevelGenerate.VoxelsPerFrame * 3);
         s.Host.RunFrames(SpawnFrames);
 
         // Every piece in play goes while the rest of the picture is still to come; then the picture stops.
-        foreach (var voxel in s.Host.FindObjectsOfType<DestructableVoxel>()) voxel.Damage(1f);
-        foreach (var box in s.Host.FindObjectsOfType<Destructable>()) box.Damage(box.health + 1f);
+        DestroyEveryPieceInPlay(s);
         s.Play.hasLevelLost = lost;
         generator.EndSpawn();
         s.Host.RunSeconds(3f);
