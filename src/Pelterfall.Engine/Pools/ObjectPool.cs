@@ -101,6 +101,8 @@ public sealed class ObjectPool
         earlier.parked = new Stack<GameObject>();
         spawned.UnionWith(earlier.spawned);
         earlier.spawned.Clear();
+        // The room the earlier pool made for having every copy out at once comes with them.
+        spawned.EnsureCapacity(spawned.Count + parked.Count);
         holder = earlier.holder;
         earlier.holder = null;
         owner = earlier.owner;

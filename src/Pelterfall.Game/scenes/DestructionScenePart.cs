@@ -42,8 +42,8 @@ internal static class DestructionScenePart
     public readonly record struct CoinKind(string Name, float Amount, int Weight, Color Color, float Scale);
 
     private const int DebrisPrewarm = 120;
-    /// <summary>Voxel copies made in one loading frame, ahead of the scene that takes them over.</summary>
-    public const int VoxelCopiesPerLoadingFrame = 400;
+    /// <summary>Pooled copies made in one loading frame, ahead of the scene that takes them over.</summary>
+    public const int CopiesPerLoadingFrame = 400;
     public const string VoxelHandover = "Voxel";
     public const string RewardTextHandover = "Reward text";
     private const int CoinPrewarm = 24;
@@ -102,8 +102,8 @@ internal static class DestructionScenePart
         // the level's pieces can bring at once, so paying for them in play makes none. Like the voxels, the copies
         // made for one level wait for the next instead of being made again.
         int coins = CoinsAtOnce(voxels);
-        pools.rewardTextPool = new ObjectPool(RewardTextTemplate(host), Math.Max(RewardTextPrewarm, coins), RewardTextHandover);
-        host.Tweens.Reserve(Math.Max(RewardTextPrewarm, coins) * RewardText.TweensEach);
+        pools.rewardTextPool = new ObjectPool(RewardTextTemplate(host), RewardTextsAhead(coins), RewardTextHandover);
+        host.Tweens.Reserve(RewardTextsAhead(coins) * RewardText.TweensEach);
         pools.coinsPool = Array.ConvertAll(CoinKinds, kind => new ObjectPool(CoinTemplate(host, kind), CoinPrewarmOf(kind, coins), kind.Name));
 
         // Reward texts rise from above the collector, facing the camera.
@@ -125,28 +125,48 @@ internal static class DestructionScenePart
         return Math.Max(CoinPrewarm, (int)MathF.Ceiling(coins * CoinShareMargin * kind.Weight / totalWeight));
     }
 
-    /// <summary>
-    /// While the game scene loads: the voxel copies the coming level's picture needs beyond those the pool holds
-    /// (copies still out come back before the scene changes) are made a slice a frame, and each slice is moved on to
-    /// the old generation of memory behind the loading panel. At launch the pool that makes them is made here, and the
-    /// scene's own pool takes its copies over.
-    /// </summary>
-    public static IEnumerable<float> PrepareVoxels(GameHost host)
+    /// <summary>Reward texts made ahead for <paramref name="coins"/> coins at once.</summary>
+    public static int RewardTextsAhead(int coins) => Math.Max(RewardTextPrewarm, coins);
+
+    /// <summary>A pool the coming level needs filled before its scene is built: its handover name, how its copies are made, how many.</summary>
+    private readonly record struct PoolAhead(string Name, Func<GameHost, GameObject> Template, int Needed);
+
+    private static List<PoolAhead> PoolsAhead(int voxels)
     {
-        int needed = GameManager.PictureVoxelsOfComingLevel(host);
-        var pool = host.Pools.HandoverPool(VoxelHandover);
-        int missing = needed - (pool == null ? 0 : pool.AvailableCount + pool.SpawnedCount);
-        if (missing <= 0) yield break;
-        pool ??= new ObjectPool(VoxelTemplate(host), 0, VoxelHandover);
+        int coins = CoinsAtOnce(voxels);
+        var ahead = new List<PoolAhead> { new(VoxelHandover, VoxelTemplate, voxels), new(RewardTextHandover, RewardTextTemplate, RewardTextsAhead(coins)) };
+        foreach (var kind in CoinKinds) ahead.Add(new(kind.Name, host => CoinTemplate(host, kind), CoinPrewarmOf(kind, coins)));
+        return ahead;
+    }
+
+    /// <summary>
+    /// While the game scene loads: the voxel, reward-text and coin copies the coming level needs beyond those their pools
+    /// hold (copies still out come back before the scene changes) are made a slice a frame, and each slice is moved on to
+    /// the old generation of memory behind the loading panel. At launch the pools that make them are made here, and the
+    /// scene's own pools take their copies over.
+    /// </summary>
+    public static IEnumerable<float> PreparePools(GameHost host)
+    {
+        var ahead = PoolsAhead(GameManager.PictureVoxelsOfComingLevel(host));
+        var missing = ahead.ConvertAll(a => host.Pools.HandoverPool(a.Name) is { } pool ? Math.Max(0, a.Needed - pool.AvailableCount - pool.SpawnedCount) : a.Needed);
+        int total = missing.Sum();
+        if (total == 0) yield break;
         // The frame that starts the load already carries its memory clean-up.
         yield return 0f;
-        for (int made = 0; made < missing;)
+        int made = 0;
+        for (int i = 0; i < ahead.Count; i++)
         {
-            int slice = Math.Min(VoxelCopiesPerLoadingFrame, missing - made);
-            pool.Prewarm(slice);
-            made += slice;
-            host.Scenes.PromoteNewObjects();
-            yield return (float)made / missing;
+            if (missing[i] == 0) continue;
+            var pool = host.Pools.HandoverPool(ahead[i].Name) ?? new ObjectPool(ahead[i].Template(host), 0, ahead[i].Name);
+            for (int done = 0; done < missing[i];)
+            {
+                int slice = Math.Min(CopiesPerLoadingFrame, missing[i] - done);
+                pool.Prewarm(slice);
+                done += slice;
+                made += slice;
+                host.Scenes.PromoteNewObjects();
+                yield return (float)made / total;
+            }
         }
         // The last slice one generation further, in a frame of its own.
         host.Scenes.PromoteNewObjects();

@@ -9,13 +9,13 @@ internal static class GameScene
 
     /// <summary>
     /// Before the scene is built, a slice a loading frame: the last level's pooled copies go back to their pools (the
-    /// game manager returns a bounded number a frame), then the coming picture's voxel copies are made.
+    /// game manager returns a bounded number a frame), then the copies the coming level needs are made.
     /// </summary>
     public static IEnumerable<float> Prepare(GameHost host)
     {
         // Copies still out when the scene changes die with it, and the next scene makes them again in its first frame.
         for (int frame = 0; host.Pools.SpawnedCount > 0 && frame < ReturnFramesAtMost; frame++) yield return 0f;
-        foreach (float share in DestructionScenePart.PrepareVoxels(host)) yield return share;
+        foreach (float share in DestructionScenePart.PreparePools(host)) yield return share;
     }
 
     public static void Compose(Scene scene)

@@ -11,14 +11,20 @@ namespace Pelterfall.Game.Tests.Flow;
 /// </summary>
 public class VoxelsAheadOfLoadTests
 {
-    private const int Slice = DestructionScenePart.VoxelCopiesPerLoadingFrame;
+    private const int Slice = DestructionScenePart.CopiesPerLoadingFrame;
 
     private static int Copies(ObjectPool pool) => pool.AvailableCount + pool.SpawnedCount;
 
-    /// <summary>Runs frames until the game scene comes in; the copies the voxel pool held at the end of each frame before it.</summary>
-    private static List<int> CopiesWhileLoading(GameSceneFixture game)
+    private static readonly string[] OtherPoolsAhead = [DestructionScenePart.RewardTextHandover, .. DestructionScenePart.CoinKinds.Select(k => k.Name)];
+
+    /// <summary>
+    /// Runs frames until the game scene comes in; the copies the voxel pool held at the end of each frame before it, and
+    /// in <paramref name="others"/> those the reward-text and coin pools held in the last of them.
+    /// </summary>
+    private static List<int> CopiesWhileLoading(GameSceneFixture game, out Dictionary<string, int> others)
     {
         var seen = new List<int>();
+        others = [];
         int loads = game.GameSceneLoads;
         while (true)
         {
@@ -27,6 +33,8 @@ public class VoxelsAheadOfLoadTests
             if (game.GameSceneLoads != loads) return seen;
             var pool = game.Host.Pools.HandoverPool(DestructionScenePart.VoxelHandover);
             seen.Add(pool == null ? 0 : Copies(pool));
+            foreach (var name in OtherPoolsAhead)
+                others[name] = game.Host.Pools.HandoverPool(name) is { } other ? Copies(other) : 0;
         }
     }
 
@@ -45,10 +53,13 @@ public class VoxelsAheadOfLoadTests
         using var game = new GameSceneFixture(0);
         game.WriteLevel(0, PictureLevels.Grid(voxels));
 
-        var copies = CopiesWhileLoading(game);
+        var copies = CopiesWhileLoading(game, out var others);
 
         AssertMadeInSlices(copies, 0, voxels);
-        var pool = game.Find<PoolManager>().voxelsPool;
+        // The coins and reward texts a level of this size can bring at once are made ahead too, and taken over whole.
+        var pools = game.Find<PoolManager>();
+        Assert.Equal(pools.coinsPool.Select(Copies).Prepend(Copies(pools.rewardTextPool)), OtherPoolsAhead.Select(name => others[name]));
+        var pool = pools.voxelsPool;
         Assert.Equal(voxels, Copies(pool));
         var parked = Enumerable.Range(0, pool.Holder.Transform.ChildCount).Select(i => pool.Holder.Transform.GetChild(i).GameObject).ToList();
         Assert.Equal(voxels, parked.Count);
@@ -78,7 +89,7 @@ public class VoxelsAheadOfLoadTests
         var gm = game.Find<GameManager>();
         gm.nextLevelLoadDelay = 0f;
         gm.LostGame();
-        var copies = CopiesWhileLoading(game);
+        var copies = CopiesWhileLoading(game, out _);
 
         AssertMadeInSlices(copies, first, Math.Max(first, next));
         var pool = game.Find<PoolManager>().voxelsPool;
