@@ -10,7 +10,7 @@ namespace Pelterfall.Engine.Physics;
 /// every pair it keeps in every step; but it looks for pairs gone stale in only a 128th of the table a step, so a
 /// pair left behind by a falling voxel stays for about two and a half seconds. On a heavy level four pairs in five
 /// were such pairs, and going through them was most of the contact tests' time. Here the engine's own look runs
-/// <see cref="LooksPerStep"/> more times before each step, and takes out only what the engine would take out later:
+/// up to <see cref="MostLooksPerStep"/> more times before each step, and takes out only what the engine would take out later:
 /// pairs whose enlarged boxes no longer meet (they can only meet again once one of the shapes is put back in the
 /// tree, which finds its pairs anew) and pairs of two sleeping shapes (a shape that wakes is put back too).</para>
 ///
@@ -21,7 +21,12 @@ namespace Pelterfall.Engine.Physics;
 internal sealed class StalePairSweep
 {
     /// <summary>Each look covers a 128th of the table: sixteen make a full pass every eight steps.</summary>
-    public const int LooksPerStep = 16;
+    public const int MostLooksPerStep = 16;
+
+    // The slots looked at in a step: a heavy level's tables in play get all sixteen looks, the far larger ones
+    // of a big burst fewer, so that a step's sweep costs about the same whatever the size of the table.
+    private const int SlotsPerStep = 16384;
+    private const int LooksPerPass = 128;
 
     // The engine's smallest table, which it never shrinks.
     private const int SmallestTable = 16384;
@@ -48,9 +53,10 @@ internal sealed class StalePairSweep
         if (look == null) return 0;
         var (slots, before) = tree.HashSetInfo;
         int count = before;
+        int looks = Math.Clamp(SlotsPerStep / Math.Max(slots / LooksPerPass, 1), 1, MostLooksPerStep);
         // The engine never shrinks its smallest table. A larger one: a look takes out about a 128th of the slots at
         // most, so a margin of a 32nd keeps the rest over a seventh.
-        for (int i = 0; i < LooksPerStep && (slots <= SmallestTable || (count - slots / 32) * 7 > slots); i++)
+        for (int i = 0; i < looks && (slots <= SmallestTable || (count - slots / 32) * 7 > slots); i++)
         {
             look();
             count = tree.HashSetInfo.Count;
