@@ -23,6 +23,7 @@ internal sealed class BodyStore(PhysicsWorld owner, World world)
     private SyncEntry[] entries = new SyncEntry[64];
     private readonly Stack<RigidBody> spare = new();
     private int created;
+    private int existing; // made and not retired
 
     public int LiveCount { get; private set; }
 
@@ -39,6 +40,8 @@ internal sealed class BodyStore(PhysicsWorld owner, World world)
         var rb = TakeEngineBody();
         var transform = rigidbody?.Transform ?? staticCollider!.Transform;
         var b = new PhysicsBody(owner, ++created, rb, rigidbody, staticCollider, transform);
+        // Room in the live arrays for every body there is: a pool's copies, made ahead, come into play without growing them.
+        if (++existing > live.Length) GrowLive(existing);
         rb.Tag = b;
         rb.BeginCollide += b.BeginHandler;
         rb.EndCollide += b.EndHandler;
@@ -81,6 +84,7 @@ internal sealed class BodyStore(PhysicsWorld owner, World world)
     {
         b.Removed = true;
         b.Generation++;
+        existing--;
         var rb = b.Body;
         rb.BeginCollide -= b.BeginHandler;
         rb.EndCollide -= b.EndHandler;
@@ -93,15 +97,18 @@ internal sealed class BodyStore(PhysicsWorld owner, World world)
     public void AddLive(PhysicsBody b)
     {
         int n = LiveCount;
-        if (n == live.Length)
-        {
-            Array.Resize(ref live, live.Length * 2);
-            Array.Resize(ref entries, live.Length);
-        }
+        if (n == live.Length) GrowLive(n + 1);
         b.LiveIndex = n;
         live[n] = b;
         entries[n] = new SyncEntry { Transform = b.Transform, Seen = TransformSync.SeenVersion(b.Transform), Children = b.HasChildColliders };
         LiveCount = n + 1;
+    }
+
+    private void GrowLive(int atLeast)
+    {
+        int length = Math.Max(atLeast, live.Length * 2);
+        Array.Resize(ref live, length);
+        Array.Resize(ref entries, length);
     }
 
     public void RemoveLive(PhysicsBody b)

@@ -11,7 +11,8 @@ internal sealed class PhysicsQueries
 {
     private readonly World world;
     private readonly List<Collider> triggers;
-    private readonly List<IDynamicTreeProxy> proxies = new();
+    // Room from the start for what a big blast's box holds: growing it in a level's first blasts was garbage in play.
+    private readonly List<IDynamicTreeProxy> proxies = new(1024);
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private int rayMask;

@@ -6,7 +6,7 @@ namespace Pelterfall.Engine.Rendering;
 /// One camera shake: an offset along a direction that wobbles at a frequency and swells in, holds
 /// and dies away, all in scaled time.
 /// </summary>
-internal sealed class CameraImpulse(Vector3 velocity, double start, float attack, float sustain, float decay, float frequency)
+internal readonly struct CameraImpulse(Vector3 velocity, double start, float attack, float sustain, float decay, float frequency)
 {
     // Three incommensurate wobbles so no two axes move in step.
     private static readonly Vector3 PhaseA = new(0.0f, 2.1f, 4.2f);

@@ -105,9 +105,11 @@ public sealed class ParticleBurst : Renderer
 
     private protected override void Leave(RenderWorld world) => world.Particles.Remove(this);
 
+    // A pooled copy (a ball's impact puff) gets its random source and room for two bursts in the air when it is made,
+    // not at its first hit; the seed is the same one its first play would take.
     private protected override void AfterCopy()
     {
-        particles = new List<Particle>();
-        random = null;
+        particles = new List<Particle>(2 * count);
+        random = new Random(unchecked((int)CreationIndex));
     }
 }

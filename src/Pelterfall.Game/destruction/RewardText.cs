@@ -44,7 +44,8 @@ public class RewardText : Component, ICloneNotified
             .SetEase(Ease.InOutSine).OnComplete(despawn);
     }
 
-    private static string Shown(BigNumber amount)
+    /// <summary>The text an amount shows, made once per amount.</summary>
+    internal static string Shown(BigNumber amount)
     {
         if (shownAmounts.TryGetValue(amount, out var shown)) return shown;
         shown = plusS + amount.ToString();

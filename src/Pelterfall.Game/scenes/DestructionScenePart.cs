@@ -77,11 +77,12 @@ internal static class DestructionScenePart
         var belt = BuildBelt(scene);
         var collector = BuildCollector(scene, belt);
         var pools = BuildPools(scene);
-        // Every coin made ahead may be out at once in the collector's tray, and every reward text at the scene's root.
+        // Every coin made ahead may be out at once in the collector's tray, and every reward text and every voxel
+        // knocked loose of the picture at the scene's root.
         int coins = 0;
         foreach (var pool in pools.coinsPool) coins += pool.AvailableCount;
         collector.coinParentT.ReserveChildren(coins);
-        scene.ReserveRoots(pools.rewardTextPool.AvailableCount);
+        scene.ReserveRoots(pools.rewardTextPool.AvailableCount + pools.voxelsPool.AvailableCount);
         return new Destruction(belt, collector, pools);
     }
 
@@ -104,6 +105,9 @@ internal static class DestructionScenePart
         int coins = CoinsAtOnce(voxels);
         pools.rewardTextPool = new ObjectPool(RewardTextTemplate(host), RewardTextsAhead(coins), RewardTextHandover);
         host.Tweens.Reserve(RewardTextsAhead(coins) * RewardText.TweensEach);
+        // The texts of what coins pay, by kind or as a random reward of one to five, are made here, not at the first coin of each.
+        foreach (var kind in CoinKinds) RewardText.Shown(kind.Amount);
+        for (int amount = 1; amount <= 5; amount++) RewardText.Shown(amount);
         pools.coinsPool = Array.ConvertAll(CoinKinds, kind => new ObjectPool(CoinTemplate(host, kind), CoinPrewarmOf(kind, coins), kind.Name));
 
         // Reward texts rise from above the collector, facing the camera.

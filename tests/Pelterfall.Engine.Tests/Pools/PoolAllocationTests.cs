@@ -97,4 +97,39 @@ public class PoolAllocationTests
         Assert.Equal(0, AllocationCounting.SteadyBytes(FirstRound));
         Assert.All(pools, p => Assert.Equal(12, p.AvailableCount));
     }
+
+    [Fact]
+    public void A_big_pool_s_copies_coming_out_for_the_first_time_grow_nothing()
+    {
+        using var test = new TestHost();
+        var host = test.Host;
+        var template = Template(test);
+        var tray = host.CreateObject("tray").Transform;
+        // The paths run once before, with a few copies of another pool.
+        var warm = new ObjectPool(template, prewarm: 10);
+        for (int round = 0; round < 2; round++)
+        {
+            for (int i = 0; i < 10; i++) warm.Spawn(Vector3.Zero, Quaternion.Identity, tray);
+            host.Frame();
+            warm.DespawnAll();
+            host.Frame();
+        }
+
+        // Far more copies than were ever out, made ahead as a heavy level's coins are, come out ten a frame and stay
+        // out; their tray has room kept, as the game keeps it. Counted around the spawns, the physics steps left out.
+        var pool = new ObjectPool(template, prewarm: 300);
+        tray.ReserveChildren(300);
+        long bytes = 0;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++) pool.Spawn(new Vector3(i * 0.6f, 2f + frame * 0.6f, 0f), Quaternion.Identity, tray);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            host.Frame();
+        }
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(300, pool.SpawnedCount);
+        Assert.True(host.Physics.LiveBodyCount >= 300);
+    }
 }

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Pelterfall.Engine.Pools;
+using Pelterfall.Engine.Rendering;
+
+namespace Pelterfall.Engine.Tests.Rendering;
+
+/// <summary>What a ball's hit shows, a puff of particles and a camera shake, makes no garbage, from the first hit of a pooled copy on.</summary>
+[Collection(AllocationCounting.Name)]
+public class ImpactEffectAllocationTests
+{
+    [Fact]
+    public void A_pooled_puff_s_first_burst_and_every_shake_allocate_nothing()
+    {
+        using var test = new TestHost();
+        var host = test.Host;
+        var template = host.CreateTemplate("impact");
+        template.AddComponent<ParticleBurst>().count = 20;
+        var shaker = host.CreateObject("shaker").AddComponent<CameraImpulseSource>();
+        // One of each runs first, as the game's first-play warm-up runs them.
+        var pool = new ObjectPool(template, prewarm: 8);
+        var first = pool.Spawn(Vector3.Zero, Quaternion.Identity).GetComponent<ParticleBurst>()!;
+        first.Play();
+        for (int i = 0; i < 7; i++) shaker.GenerateImpulse();
+        host.RunSeconds(2f);
+        // A camera reading the shakes drops the ended ones.
+        host.Rendering.ImpulseOffsetAt(host.Time.TimeExact);
+        Assert.Equal(0, host.Rendering.ActiveImpulseCount);
+
+        var puffs = new List<ParticleBurst>();
+        for (int i = 0; i < 7; i++) puffs.Add(pool.Spawn(Vector3.Zero, Quaternion.Identity).GetComponent<ParticleBurst>()!);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var puff in puffs)
+        {
+            puff.Play();
+            puff.Play();
+            shaker.GenerateImpulse();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.All(puffs, p => Assert.Equal(40, p.Particles.Length));
+        Assert.Equal(7, host.Rendering.ActiveImpulseCount);
+    }
+}
