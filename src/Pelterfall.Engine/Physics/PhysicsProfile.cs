@@ -47,5 +47,6 @@ internal sealed class PhysicsProfile
     {
         Steps = SyncTicks = EngineTicks = WriteBackTicks = TriggerTicks = EndTicks = DeliverTicks = LayerBytes = EngineBytes = LastLayerTicks = 0;
         ContactTicks = ContactBegins = ContactEnds = NoticesDelivered = SweptPairs = 0;
+        PairTableResizes = EnginePairTableResizes = 0;
     }
 }
