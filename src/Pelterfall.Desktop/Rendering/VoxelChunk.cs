@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Pelterfall.Engine.Rendering;
 using RColor = Raylib_cs.Color;
 
@@ -20,7 +21,10 @@ internal sealed class VoxelChunk(VoxelGrid grid, Cell key)
     private readonly List<ChunkPart> parts = new();
     private readonly List<VoxelSlot> loose = new();
     private readonly List<PaintedLayer> painted = new();
-    private readonly Dictionary<(int Face, int Depth), List<(int U, int V, RColor Color)>> layers = new();
+    // Every layer's texels in one list, sorted into layers at each rebuild: a list per layer meant a new list each
+    // time a rebuild laid bare a layer the chunk had not shown before, as voxels leave it.
+    private readonly List<LayerTexel> texels = new();
+    private static readonly Comparison<LayerTexel> ByLayer = static (a, b) => a.Face != b.Face ? a.Face.CompareTo(b.Face) : a.Depth.CompareTo(b.Depth);
 
     private uint texture;
 
@@ -58,8 +62,7 @@ internal sealed class VoxelChunk(VoxelGrid grid, Cell key)
         Unload();
         geometry.Begin();
         atlas.Begin();
-        // The layers' lists are kept from one rebuild to the next, emptied: a chunk rebuilds each time a voxel leaves it.
-        foreach (var texels in layers.Values) texels.Clear();
+        texels.Clear();
         int faces = 0;
         foreach (var slot in members)
         {
@@ -67,8 +70,15 @@ internal sealed class VoxelChunk(VoxelGrid grid, Cell key)
             else loose.Add(slot);
         }
         // Texture coordinates need the atlas's final height, so every picture is painted before any quad is made.
-        foreach (var ((face, depth), texels) in layers)
-            if (texels.Count > 0) painted.Add(Paint(face, depth, texels, atlas));
+        var all = CollectionsMarshal.AsSpan(texels);
+        all.Sort(ByLayer);
+        for (int start = 0; start < all.Length;)
+        {
+            int end = start + 1;
+            while (end < all.Length && all[end].Face == all[start].Face && all[end].Depth == all[start].Depth) end++;
+            painted.Add(Paint(all[start].Face, all[start].Depth, all[start..end], atlas));
+            start = end;
+        }
         foreach (var layer in painted) AddLayer(layer, atlas, geometry);
         var plain = atlas.Uv(atlas.PlainTexel);
         foreach (var slot in loose) faces += AddOwnFaces(slot, eye, geometry, plain);
@@ -108,9 +118,7 @@ internal sealed class VoxelChunk(VoxelGrid grid, Cell key)
             var axis = PrimitiveMeshes.CubeFaces[face];
             var centre = Grid.Origin + Grid.Size * (ToVector(slot.Cell) + 0.5f * axis.Normal);
             if (Vector3.Dot(eye - centre, axis.Normal) < -HiddenMargin) continue;
-            var key = (face, Along(slot.Cell, axis.Normal));
-            if (!layers.TryGetValue(key, out var texels)) layers[key] = texels = new();
-            texels.Add((Along(slot.Cell, axis.U), Along(slot.Cell, axis.V), Lit(slot.Color, normal)));
+            texels.Add(new LayerTexel(face, Along(slot.Cell, axis.Normal), Along(slot.Cell, axis.U), Along(slot.Cell, axis.V), Lit(slot.Color, normal)));
             added++;
         }
         return added;
@@ -136,17 +144,17 @@ internal sealed class VoxelChunk(VoxelGrid grid, Cell key)
     }
 
     /// <summary>The layer's cells as a picture in the atlas, a texel per cell, clear where no face shows.</summary>
-    private static PaintedLayer Paint(int face, int depth, List<(int U, int V, RColor Color)> texels, LayerAtlas atlas)
+    private static PaintedLayer Paint(int face, int depth, ReadOnlySpan<LayerTexel> texels, LayerAtlas atlas)
     {
         int u0 = int.MaxValue, v0 = int.MaxValue, u1 = int.MinValue, v1 = int.MinValue;
-        foreach (var (u, v, _) in texels)
+        foreach (var t in texels)
         {
-            (u0, u1) = (Math.Min(u0, u), Math.Max(u1, u));
-            (v0, v1) = (Math.Min(v0, v), Math.Max(v1, v));
+            (u0, u1) = (Math.Min(u0, t.U), Math.Max(u1, t.U));
+            (v0, v1) = (Math.Min(v0, t.V), Math.Max(v1, t.V));
         }
         int width = u1 - u0 + 1, height = v1 - v0 + 1;
         var (x, y) = atlas.Place(width, height);
-        foreach (var (u, v, c) in texels) atlas.Set(x + u - u0, y + v - v0, c);
+        foreach (var t in texels) atlas.Set(x + t.U - u0, y + t.V - v0, t.Color);
         atlas.RepeatEdges(x, y, width, height);
         return new PaintedLayer(face, depth, u0, v0, u1, v1, x, y);
     }
@@ -179,6 +187,9 @@ internal sealed class VoxelChunk(VoxelGrid grid, Cell key)
 
     private static Vector3 ToVector(Cell c) => new(c.X, c.Y, c.Z);
 }
+
+/// <summary>One cell's texel in the layer of a face direction at a depth: where in the layer, and its lit colour.</summary>
+internal readonly record struct LayerTexel(int Face, int Depth, int U, int V, RColor Color);
 
 /// <summary>A layer's cells (u0..u1, v0..v1) and where its picture starts in the atlas.</summary>
 internal readonly record struct PaintedLayer(int Face, int Depth, int U0, int V0, int U1, int V1, int X, int Y);
