@@ -24,34 +24,73 @@ public static class FirstPlayWarmUp
     /// <summary>Runs the warm-up unless one already has; the caller's host and its scenes are not touched.</summary>
     public static void RunOnce(GameHost caller)
     {
-        if (Interlocked.Exchange(ref done, 1) != 0) return;
+        foreach (var _ in RunOnceInSlices(caller)) { }
+    }
+
+    /// <summary>
+    /// As <see cref="RunOnce"/>, one frame of the throws at a time, so that a loading screen can run them over its
+    /// frames instead of stopping for all of them in one; yields the share of the frames done so far.
+    /// </summary>
+    public static IEnumerable<float> RunOnceInSlices(GameHost caller)
+    {
+        if (Interlocked.Exchange(ref done, 1) != 0) yield break;
         long start = Stopwatch.GetTimestamp();
-        try
+        var played = new Played();
+        using var throws = PlayInSlices(caller.ContentDirectory, played).GetEnumerator();
+        while (true)
         {
-            var played = Play(caller.ContentDirectory);
-            caller.Log.Line($"warm-up throw: {played.Contacts} contacts, {played.PiecesMoved} pieces knocked, {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms");
+            try
+            {
+                if (!throws.MoveNext()) break;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Only a cost: the first impact compiles instead.
+                caller.Log.Line($"warm-up skipped: {e.Message}");
+                yield break;
+            }
+            yield return throws.Current;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Only a cost: the first impact compiles instead.
-            caller.Log.Line($"warm-up skipped: {e.Message}");
-        }
+        var outcome = played.Outcome;
+        caller.Log.Line($"warm-up throw: {outcome.Contacts} contacts, {outcome.PiecesMoved} pieces knocked, {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms");
     }
 
     /// <summary>What the throws did: the ball's contacts in its poorer pass, the pieces knocked in both, and the data folder their host had.</summary>
     internal readonly record struct Outcome(int Contacts, int PiecesMoved, string DataDirectory = "");
 
+    /// <summary>Where a run of the throws in slices leaves what they did.</summary>
+    private sealed class Played
+    {
+        public Outcome Outcome;
+    }
+
+    private const int OnePassFrames = 40;
+    private const int ManyPassFrames = 15;
+    // Each pass also builds its wall in a frame and clears it in another.
+    private const float TotalFrames = OnePassFrames + ManyPassFrames + 4;
+
     /// <summary>The throws themselves, in a host of their own whose data folder is removed afterwards.</summary>
     internal static Outcome Play(string contentDirectory)
     {
-        using var scratch = new ScratchHost(seed: 1, contentDirectory);
-        var one = Pass(scratch.Host, PhysicsThreads.One, columns: 8, rows: 6, frames: 40);
-        // A burst's worth on the worker threads: their share of a step only runs when there is enough to share.
-        var many = Pass(scratch.Host, PhysicsThreads.Many, columns: 30, rows: 20, frames: 15);
-        return new Outcome(Math.Min(one.Contacts, many.Contacts), one.PiecesMoved + many.PiecesMoved, scratch.DataDirectory);
+        var played = new Played();
+        foreach (var _ in PlayInSlices(contentDirectory, played)) { }
+        return played.Outcome;
     }
 
-    private static Outcome Pass(GameHost host, PhysicsThreads threads, int columns, int rows, int frames)
+    private static IEnumerable<float> PlayInSlices(string contentDirectory, Played played)
+    {
+        using var scratch = new ScratchHost(seed: 1, contentDirectory);
+        var one = new Played();
+        int frames = 0;
+        foreach (var _ in Pass(scratch.Host, PhysicsThreads.One, columns: 8, rows: 6, OnePassFrames, one)) yield return ++frames / TotalFrames;
+        // A burst's worth on the worker threads: their share of a step only runs when there is enough to share.
+        var many = new Played();
+        foreach (var _ in Pass(scratch.Host, PhysicsThreads.Many, columns: 30, rows: 20, ManyPassFrames, many)) yield return ++frames / TotalFrames;
+        played.Outcome = new Outcome(Math.Min(one.Outcome.Contacts, many.Outcome.Contacts), one.Outcome.PiecesMoved + many.Outcome.PiecesMoved, scratch.DataDirectory);
+    }
+
+    /// <summary>One pass of the throw, yielding after each of its host's frames; what it did goes to <paramref name="played"/>.</summary>
+    private static IEnumerable<float> Pass(GameHost host, PhysicsThreads threads, int columns, int rows, int frames, Played played)
     {
         host.Physics.Threads = threads;
         var floor = host.CreateObject("Warm-up floor");
@@ -76,6 +115,7 @@ public static class FirstPlayWarmUp
                 starts.Add(piece.Transform.Position);
             }
         host.Frame();
+        yield return 0f;
 
         var ball = host.CreateObject("Warm-up ball");
         ball.Transform.Position = new Vector3(0f, 3f * Edge, -2f);
@@ -100,18 +140,19 @@ public static class FirstPlayWarmUp
                 }
             host.Physics.OverlapSphere(Vector3.Zero, 0.3f, PhysicsWorld.AllLayers, found);
             host.Physics.Raycast(new Vector3(0f, 0.2f, -1f), Vector3.UnitZ, out _);
+            yield return 0f;
         }
 
         int moved = 0;
         for (int i = 0; i < pieces.Count; i++)
             if (Vector3.Distance(pieces[i].Transform.Position, starts[i]) > Edge * 0.5f) moved++;
-        var outcome = new Outcome(ballContacts.Contacts, moved);
+        played.Outcome = new Outcome(ballContacts.Contacts, moved);
         foreach (var body in pieces) host.Destroy(body.GameObject);
         host.Destroy(ball);
         host.Destroy(wall);
         host.Destroy(floor);
         host.Frame();
-        return outcome;
+        yield return 0f;
     }
 
     /// <summary>Hears contacts, so their delivery to components runs too.</summary>

@@ -1,4 +1,3 @@
-using Pelterfall.Engine.Host;
 using Pelterfall.Engine.Scene;
 using Pelterfall.Engine.Time;
 using Pelterfall.Engine.UI;
@@ -15,8 +14,6 @@ public class LoadingSceneBar : Component
     {
         var load = Host.Scenes.LoadAsync(sceneId);
         loadingScenePanel.SetActive(true);
-        // The first load of a session plays a throw out of sight, so the first real impact needs no compiling.
-        FirstPlayWarmUp.RunOnce(Host);
         // Reclaim the old level's memory (and the warm-up's) while it is still on screen.
         Host.Scenes.RequestMemoryCleanup();
         while (!load.IsDone)

@@ -8,11 +8,15 @@ internal static class GameScene
     public const int ReturnFramesAtMost = 120;
 
     /// <summary>
-    /// Before the scene is built, a slice a loading frame: the last level's pooled copies go back to their pools (the
-    /// game manager returns a bounded number a frame), then the copies the coming level needs are made.
+    /// Before the scene is built, a slice a loading frame: the first-play warm-up once a process, then the last level's
+    /// pooled copies go back to their pools (the game manager returns a bounded number a frame), then the copies the
+    /// coming level needs are made.
     /// </summary>
     public static IEnumerable<float> Prepare(GameHost host)
     {
+        // The first load of a session plays a throw out of sight, a frame of it a loading frame, so the first real
+        // impact needs no compiling.
+        foreach (var _ in FirstPlayWarmUp.RunOnceInSlices(host)) yield return 0f;
         // Copies still out when the scene changes die with it, and the next scene makes them again in its first frame.
         for (int frame = 0; host.Pools.SpawnedCount > 0 && frame < ReturnFramesAtMost; frame++) yield return 0f;
         foreach (float share in DestructionScenePart.PreparePools(host)) yield return share;
