@@ -1,12 +1,11 @@
-using System.Diagnostics;
 using Pelterfall.Engine.Host;
 using Pelterfall.Engine.Scene;
 
 /// <summary>The game scene, where every level is played: each part takes what earlier parts made and hands back what it made.</summary>
 internal static class GameScene
 {
-    /// <summary>About how long the first-play warm-up may take of one loading frame.</summary>
-    public const double WarmUpMsPerLoadingFrame = 8;
+    /// <summary>Frames of the first-play warm-up run in one loading frame.</summary>
+    public const int WarmUpFramesPerLoadingFrame = 3;
 
     /// <summary>Loading frames the scene waits at most for the last level's copies to go back to their pools.</summary>
     public const int ReturnFramesAtMost = 120;
@@ -18,15 +17,12 @@ internal static class GameScene
     /// </summary>
     public static IEnumerable<float> Prepare(GameHost host)
     {
-        // The first load of a session plays a throw out of sight, so the first real impact needs no compiling: as many
-        // of its frames a loading frame as fit a short budget, so the launch neither stops long nor waits a frame for each.
-        long slice = Stopwatch.GetTimestamp();
+        // The first load of a session plays a throw out of sight, so the first real impact needs no compiling: a few of
+        // its frames a loading frame, so the launch neither stops long nor waits a frame for each. A count, not a time
+        // budget, so a seeded run loads in the same frames in every process.
+        int played = 0;
         foreach (var _ in FirstPlayWarmUp.RunOnceInSlices(host))
-        {
-            if (Stopwatch.GetElapsedTime(slice).TotalMilliseconds < WarmUpMsPerLoadingFrame) continue;
-            yield return 0f;
-            slice = Stopwatch.GetTimestamp();
-        }
+            if (++played % WarmUpFramesPerLoadingFrame == 0) yield return 0f;
         // Copies still out when the scene changes die with it, and the next scene makes them again in its first frame.
         for (int frame = 0; host.Pools.SpawnedCount > 0 && frame < ReturnFramesAtMost; frame++) yield return 0f;
         foreach (float share in DestructionScenePart.PreparePools(host)) yield return share;
