@@ -38,6 +38,8 @@ internal sealed class VoxelBatcher : IDisposable
     private readonly List<VoxelGrid> grids = new();
     private readonly HashSet<VoxelChunk> changed = new();
     private readonly List<VoxelChunk> chunks = new();
+    private readonly Stack<VoxelChunk> spareChunks = new();
+    private readonly Stack<VoxelGrid> spareGrids = new();
     private readonly ChunkGeometry geometry = new();
     private readonly LayerAtlas atlas = new();
     private Vector3 builtFrom = new(float.NaN);
@@ -118,7 +120,8 @@ internal sealed class VoxelBatcher : IDisposable
                 chunk.Unload();
                 chunk.Grid.Forget(chunk);
                 chunks.Remove(chunk);
-                if (chunk.Grid.IsEmpty) grids.Remove(chunk.Grid);
+                spareChunks.Push(chunk);
+                if (chunk.Grid.IsEmpty && grids.Remove(chunk.Grid)) spareGrids.Push(chunk.Grid);
             }
             else chunk.Rebuild(geometry, atlas, builtFrom);
         }
@@ -153,6 +156,8 @@ internal sealed class VoxelBatcher : IDisposable
         chunks.Clear();
         tracked.Clear();
         grids.Clear();
+        spareChunks.Clear();
+        spareGrids.Clear();
     }
 
     private void TryMerge(VoxelSlot slot)
@@ -197,7 +202,8 @@ internal sealed class VoxelBatcher : IDisposable
             if (onLattice) return grid;
         }
         if (sameSize != null && ofSize >= MaxGridsPerSize) return sameSize;
-        var created = new VoxelGrid(size, position);
+        if (spareGrids.TryPop(out var created)) created.MoveTo(size, position);
+        else created = new VoxelGrid(size, position, spareChunks);
         grids.Add(created);
         return created;
     }

@@ -28,9 +28,16 @@ internal sealed class VoxelChunk(VoxelGrid grid, Cell key)
 
     private uint texture;
 
-    public VoxelGrid Grid { get; } = grid;
+    public VoxelGrid Grid { get; private set; } = grid;
 
-    public Cell Key { get; } = key;
+    public Cell Key { get; private set; } = key;
+
+    /// <summary>An emptied, unloaded chunk takes another block of cells, keeping its lists' room.</summary>
+    public void MoveTo(VoxelGrid grid, Cell key)
+    {
+        Grid = grid;
+        Key = key;
+    }
 
     public int Count => members.Count;
 

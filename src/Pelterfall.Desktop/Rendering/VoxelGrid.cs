@@ -23,7 +23,7 @@ internal readonly record struct Cell(int X, int Y, int Z)
 /// Resting cubes of one size whose centres sit on one lattice: which cells are taken, and the
 /// chunks that merge them. A face against a taken cell is hidden and never drawn.
 /// </summary>
-internal sealed class VoxelGrid(float size, Vector3 origin)
+internal sealed class VoxelGrid(float size, Vector3 origin, Stack<VoxelChunk> spareChunks)
 {
     // Pictures jitter their voxels in depth by up to a fifth of a cell; that still counts as on the lattice.
     private const float OnLatticeTolerance = 0.35f;
@@ -32,10 +32,18 @@ internal sealed class VoxelGrid(float size, Vector3 origin)
     private readonly Dictionary<Cell, int> taken = new();
     private readonly Dictionary<Cell, VoxelChunk> chunks = new();
 
-    public float Size { get; } = size;
+    public float Size { get; private set; } = size;
 
     /// <summary>The centre of cell (0, 0, 0).</summary>
-    public Vector3 Origin { get; } = origin;
+    public Vector3 Origin { get; private set; } = origin;
+
+    /// <summary>An emptied grid takes another size and lattice, keeping its tables' room.</summary>
+    public void MoveTo(float size, Vector3 origin)
+    {
+        taken.Clear();
+        Size = size;
+        Origin = origin;
+    }
 
     public bool IsEmpty => chunks.Count == 0;
 
@@ -56,7 +64,11 @@ internal sealed class VoxelGrid(float size, Vector3 origin)
     public VoxelChunk ChunkFor(Cell cell)
     {
         var key = ChunkKey(cell);
-        if (!chunks.TryGetValue(key, out var chunk)) chunks[key] = chunk = new VoxelChunk(this, key);
+        if (chunks.TryGetValue(key, out var chunk)) return chunk;
+        // Debris coming to rest makes chunks in cells that had none: emptied ones are taken again, rather than made.
+        if (spareChunks.TryPop(out chunk)) chunk.MoveTo(this, key);
+        else chunk = new VoxelChunk(this, key);
+        chunks[key] = chunk;
         return chunk;
     }
 
