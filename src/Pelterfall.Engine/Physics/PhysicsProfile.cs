@@ -30,7 +30,10 @@ internal sealed class PhysicsProfile
     /// </summary>
     public long LayerBytes;
 
-    /// <summary>Bytes the engine itself allocated on the stepping thread inside its steps (its arbiters, tables and islands), the layer's callbacks left out.</summary>
+    /// <summary>
+    /// Bytes the engine itself allocated on the stepping thread inside its steps (its arbiters, tables and islands,
+    /// its candidate-pair table resized ahead by the layer among them), the layer's callbacks left out.
+    /// </summary>
     public long EngineBytes;
 
     /// <summary>The layer's own time: its work around the engine's steps, its contact callbacks inside them and the delivery.</summary>

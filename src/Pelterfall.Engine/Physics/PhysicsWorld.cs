@@ -213,7 +213,10 @@ public sealed class PhysicsWorld : IDisposable
         long a0 = p != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         int ahead = pairRoom.Resizes, engines = pairRoom.EngineResizes;
         int swept = staleSweep.Sweep();
+        long k0 = p != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         pairRoom.Keep();
+        // The table is the engine's, resized here rather than inside its step: its bytes stay the engine's.
+        long tableBytes = p != null ? GC.GetAllocatedBytesForCurrentThread() - k0 : 0;
         sync.FromTransforms(step.StepDt, manyThreads);
         if (p != null)
         {
@@ -223,7 +226,7 @@ public sealed class PhysicsWorld : IDisposable
             long ticks = Stopwatch.GetTimestamp() - t0;
             p.SyncTicks += ticks;
             p.LastLayerTicks += ticks;
-            p.LayerBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            p.LayerBytes += GC.GetAllocatedBytesForCurrentThread() - a0 - tableBytes;
         }
     }
 
