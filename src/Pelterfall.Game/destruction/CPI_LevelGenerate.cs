@@ -14,7 +14,7 @@ public class CPI_LevelGenerate : Component
     /// Voxels taken from the pool in one frame. A large picture spawned at once stalls its first frame;
     /// in batches it is whole a few frames later, while the curtain still hides it and nothing can be thrown.
     /// </summary>
-    public const int VoxelsPerFrame = 400;
+    public const int VoxelsPerFrame = 200;
 
     public List<ColorToPrefab> mapData = new();
 
