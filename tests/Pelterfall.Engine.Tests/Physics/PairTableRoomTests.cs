@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Jitter2.Collision;
 using Pelterfall.Engine.Physics;
 
@@ -60,13 +59,8 @@ public class PairTableRoomTests
     // A pair put where the engine does not look for it would be added a second time at its next overlap test.
     private static void AssertEveryPairOnce(DynamicTree tree)
     {
-        var table = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(tree)!;
-        var slots = (Array)table.GetType().GetField("Slots")!.GetValue(table)!;
-        var idField = slots.GetType().GetElementType()!.GetField("ID")!;
-        var ids = new List<long>();
-        foreach (var slot in slots)
-            if ((long)idField.GetValue(slot)! is var id and not 0) ids.Add(id);
-        Assert.Equal(tree.HashSetInfo.Count, ids.Count);
-        Assert.Equal(ids.Count, ids.Distinct().Count());
+        var pairs = EnginePairTable.Pairs(tree);
+        Assert.Equal(tree.HashSetInfo.Count, pairs.Count);
+        Assert.Equal(pairs.Count, pairs.Distinct().Count());
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Jitter2.Collision;
 using Pelterfall.Engine.Physics;
 
@@ -19,17 +18,10 @@ public class StalePairSweepTests
     private static int StalePairs(PhysicsKit k)
     {
         var tree = k.World.Jitter.DynamicTree;
-        var table = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(tree)!;
-        var slots = (Array)table.GetType().GetField("Slots")!.GetValue(table)!;
-        var pair = slots.GetType().GetElementType()!;
-        var id1 = pair.GetField("ID1")!;
-        var id2 = pair.GetField("ID2")!;
         var nodes = tree.Nodes;
         int stale = 0;
-        foreach (var slot in slots)
+        foreach (var (a, b) in EnginePairTable.Pairs(tree))
         {
-            int a = (int)id1.GetValue(slot)!, b = (int)id2.GetValue(slot)!;
-            if (a == 0 && b == 0) continue;
             var pa = nodes[a].Proxy;
             var pb = nodes[b].Proxy;
             if (pa == null || pb == null || TreeBox.Disjoint(nodes[a].ExpandedBox, nodes[b].ExpandedBox)
