@@ -1,3 +1,5 @@
+using Pelterfall.Game.Tests.Support;
+
 namespace Pelterfall.Game.Tests.EndToEnd;
 
 /// <summary>
@@ -14,9 +16,7 @@ public class CoinAllocationTests
     {
         using var test = new TestHost();
         var host = test.Host;
-        GameManager.ChooseLevel(host, HeaviestLevel);
-        GameBoot.Configure(host);
-        Assert.True(host.RunUntil(() => GameManager.Instance?.levelParent != null, 10f), "the game scene never came into play");
+        RealGame.BootInto(host, HeaviestLevel);
         host.RunFrames(120);
         var collector = host.FindObjectOfType<RandomCoinSpawner>()!;
         var wallet = UpgradeCalculate.Instance!;

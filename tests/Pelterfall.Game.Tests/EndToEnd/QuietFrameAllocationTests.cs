@@ -19,9 +19,7 @@ public class QuietFrameAllocationTests
     {
         using var test = new TestHost();
         var host = test.Host;
-        GameManager.ChooseLevel(host, HeaviestLevel);
-        GameBoot.Configure(host);
-        Assert.True(host.RunUntil(() => GameManager.Instance?.levelParent != null, 10f), "the game scene never came into play");
+        RealGame.BootInto(host, HeaviestLevel);
         host.Frame();
         Assert.True(GamePlayManager.Instance!.hasGameStarted, "a first launch skips the menu");
         var slingshot = SlingshotManager.Instance!.slingshot;
