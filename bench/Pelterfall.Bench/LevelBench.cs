@@ -21,6 +21,9 @@ internal static class LevelBench
         var engineBytes = new List<long>(1 << 16);
         var profile = new PhysicsProfile();
         host.Physics.Profile = profile;
+        // Which part of the level each frame belongs to: the picture's spawn, play, or the level's end and reload.
+        var phases = new List<FramePhase>(1 << 16);
+        var phase = FramePhase.Spawn;
         long engineSeen = 0;
         bool started = false;
         host.FrameEnded += cost =>
@@ -30,6 +33,8 @@ internal static class LevelBench
             {
                 costs.Add(cost);
                 engineBytes.Add(profile.EngineBytes - engineSeen);
+                phases.Add(phase);
+                phase = NextPhase(phase);
             }
             engineSeen = profile.EngineBytes;
         };
@@ -58,5 +63,36 @@ internal static class LevelBench
         // Our physics layer's own time, over the whole run from boot.
         LayerFigures.Print("level", profile);
         Console.WriteLine($"level.own_bytes_per_frame: {ours.Average():F0} (median {FrameStats.Percentile(ours, 0.5):F0}, {ours.Count(b => b == 0)} of {ours.Count} frames at 0)");
+        PrintPhases(costs, engineBytes, phases);
+    }
+
+    private enum FramePhase { Spawn, Play, End }
+
+    // A frame belongs to the phase the level was in when it began.
+    private static FramePhase NextPhase(FramePhase phase)
+    {
+        if (phase == FramePhase.Spawn && GameManager.Instance?.levelParent?.GetComponent<CPI_LevelGenerate>() is not { IsSpawning: true }) return FramePhase.Play;
+        if (phase == FramePhase.Play && GamePlayManager.Instance is { } gpm && (gpm.hasWonLevel || gpm.hasLevelLost)) return FramePhase.End;
+        return phase;
+    }
+
+    private const int ListedFrames = 16;
+
+    /// <summary>The picture's spawn frames, and the frames in play that allocate our bytes (the engine's own taken out).</summary>
+    private static void PrintPhases(List<FrameCost> costs, List<long> engineBytes, List<FramePhase> phases)
+    {
+        var spawn = Enumerable.Range(0, costs.Count).Where(i => phases[i] == FramePhase.Spawn).ToList();
+        if (spawn.Count > 0)
+        {
+            var ms = spawn.Select(i => costs[i].Ms).ToList();
+            long ours = spawn.Sum(i => costs[i].Bytes - engineBytes[i]);
+            Console.WriteLine($"level.spawn_frames: #{spawn[0]}-#{spawn[^1]}, ms max {ms.Max():F3} mean {ms.Average():F3}, " +
+                $"game ms max {spawn.Max(i => costs[i].GameMs):F3}, own bytes {ours}");
+        }
+        var play = Enumerable.Range(0, costs.Count).Where(i => phases[i] == FramePhase.Play).ToList();
+        var allocating = play.Where(i => costs[i].Bytes - engineBytes[i] > 0).ToList();
+        string listed = string.Join(" ", allocating.Take(ListedFrames).Select(i => $"#{i}:{costs[i].Bytes - engineBytes[i]}"));
+        string more = allocating.Count > ListedFrames ? $" and {allocating.Count - ListedFrames} more" : "";
+        Console.WriteLine($"level.play_frames: {play.Count}, {allocating.Count} allocating our bytes: {listed}{more}");
     }
 }
