@@ -15,10 +15,13 @@ var physics = new Command("physics", "the physics layer against bare Jitter2 in 
 physics.SetAction(r => PhysicsBench.Run(r.GetValue(steps), r.GetValue(repeat), !r.GetValue(single)));
 var burst = new Command("burst", "one blast freeing 1,000 voxels of a 3,000- and an 8,000-voxel wall in the real game") { frames, threads };
 burst.SetAction(r => BurstBench.Run(r.GetValue(frames), r.GetValue(threads)));
+var rounds = BenchOptions.Count("--rounds", "batches of copies taken out again", 40, max: 10_000);
+var respawn = new Command("respawn", "voxels of the heaviest level's picture back from the pool coming out again, a batch a frame") { rounds, threads };
+respawn.SetAction(r => RespawnBench.Run(r.GetValue(rounds), r.GetValue(threads)));
 var levelCommand = new Command("level", "plays one level of the real game headless from a fresh process") { level, threads };
 levelCommand.SetAction(r => LevelBench.Run(r.GetValue(level), r.GetValue(threads)));
 
-var root = new RootCommand("Pelterfall benchmarks; with no suite, engine then physics") { engine, physics, burst, levelCommand };
+var root = new RootCommand("Pelterfall benchmarks; with no suite, engine then physics") { engine, physics, burst, respawn, levelCommand };
 root.SetAction(_ =>
 {
     EngineBench.Run();
