@@ -69,6 +69,9 @@ public sealed class PhysicsWorld : IDisposable
     // While a shape leaves the broad phase to be looked at again, all of its pairs go.
     private bool rescanning;
 
+    // Colliders kept on a body brought into play ahead of their own activation, checked before the next step.
+    private readonly List<Collider> arriving = new();
+
     internal PhysicsWorld(GameHost host)
     {
         this.host = host;
@@ -173,6 +176,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (disposed || !(dt > 0f)) return;
+        if (arriving.Count > 0) SettleArrivals();
         stepIndex++;
         if (dt != dampingDt)
         {
@@ -436,8 +440,41 @@ public sealed class PhysicsWorld : IDisposable
         if (b.Owner == null) return;
         // Colliders switched off while the body was parked leave it; colliders below it that live elsewhere join.
         for (int i = b.Colliders.Count - 1; i >= 0; i--)
-            if (!WantsActive(b.Colliders[i])) DetachCollider(b.Colliders[i], EndMode.Gone);
+        {
+            var c = b.Colliders[i];
+            if (WantsActive(c)) continue;
+            if (Arriving(c, b)) arriving.Add(c);
+            else DetachCollider(c, EndMode.Gone);
+        }
         Gather(b, b.Owner.GameObject, isRoot: true);
+    }
+
+    /// <summary>
+    /// A collider whose own became-active callback comes later in the activation that brought its body into play
+    /// (a pooled copy taken out again): it stays on the body rather than leave it and join it again a moment later,
+    /// which would take its shapes out of the engine's tree and put them back, for every copy spawned.
+    /// </summary>
+    private static bool Arriving(Collider c, PhysicsBody b)
+    {
+        if (!c.Enabled || c.Destroyed || c.PhysicsDestroyed || c.PhysicsActive) return false;
+        // Objects between the collider and its body are switched on after the body's own in the same pass.
+        for (var t = c.Transform; t != b.Transform; t = t.Parent)
+            if (t == null || !t.GameObject.ActiveSelf || t.GameObject.Destroyed) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Before the next step, the colliders kept on their bodies as arriving that did not come into play after all
+    /// (switched off, or their object, before their callback came) leave them, as they would have on unparking.
+    /// </summary>
+    private void SettleArrivals()
+    {
+        for (int i = 0; i < arriving.Count; i++)
+        {
+            var c = arriving[i];
+            if (c.Body is { Live: true } && !WantsActive(c) && !c.PhysicsDestroyed) DetachCollider(c, EndMode.Gone);
+        }
+        arriving.Clear();
     }
 
     private void Gather(PhysicsBody b, GameObject obj, bool isRoot)
@@ -496,6 +533,8 @@ public sealed class PhysicsWorld : IDisposable
         int bodiesEach = template.GetComponentInChildren<Rigidbody>(includeInactive: true) != null ? 1 : colliders;
         bodies.Reserve(bodiesEach * count);
         shapes.ReserveBoxes(boxes * count);
+        // A pool's copies may all come out between two steps.
+        arriving.EnsureCapacity(colliders * count);
     }
 
     /// <summary>

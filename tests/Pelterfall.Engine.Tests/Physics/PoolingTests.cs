@@ -1,10 +1,93 @@
 using System.Numerics;
 using Pelterfall.Engine.Physics;
+using Pelterfall.Engine.Scene;
 
 namespace Pelterfall.Engine.Tests.Physics;
 
 public class PoolingTests
 {
+    /// <summary>Between a copy's rigid body and its collider: looks at the collider, or switches it off, as the copy comes into play.</summary>
+    private sealed class Usher : Component
+    {
+        public Collider? Collider;
+        public Action<Collider>? OnArrival;
+        public readonly List<bool> ShapesOnBody = new();
+
+        protected internal override void OnActivated()
+        {
+            if (Collider == null) return;
+            ShapesOnBody.Add(Collider.ShapeCount > 0 && Collider.Shapes[0].RigidBody != null);
+            OnArrival?.Invoke(Collider);
+        }
+    }
+
+    /// <summary>A falling cube whose collider comes after its rigid body and an usher, on the cube or on a child.</summary>
+    private static (Rigidbody Body, Usher Usher, BoxCollider Collider) UsheredCube(PhysicsKit k, bool colliderOnChild)
+    {
+        var cube = k.Host.CreateObject("cube");
+        cube.Transform.Position = new Vector3(0, 3, 0);
+        var rb = cube.AddComponent<Rigidbody>();
+        var usher = cube.AddComponent<Usher>();
+        var holder = colliderOnChild ? k.Host.CreateObject("rim", cube.Transform) : cube;
+        var box = holder.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.2f);
+        usher.Collider = box;
+        return (rb, usher, box);
+    }
+
+    private static void ParkAndBringBack(PhysicsKit k, Rigidbody rb, Usher usher, Action<Collider>? onArrival)
+    {
+        rb.GameObject.SetActive(false);
+        k.Step();
+        rb.Transform.Position = new Vector3(0, 1, 0);
+        usher.ShapesOnBody.Clear();
+        usher.OnArrival = onArrival;
+        rb.GameObject.SetActive(true);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_back_in_play_keeps_its_collider_on_its_body_and_lands_as_before(bool colliderOnChild)
+    {
+        using var k = new PhysicsKit();
+        var floor = k.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), record: true);
+        var (rb, usher, box) = UsheredCube(k, colliderOnChild);
+        k.Step();
+        ParkAndBringBack(k, rb, usher, onArrival: null);
+
+        // Its shapes never left the body on the way back (leaving and joining again costs every spawned copy).
+        Assert.Equal([true], usher.ShapesOnBody);
+        Assert.True(box.IsInWorld);
+        k.Step(60);
+        Assert.Single(PhysicsKit.Rec(floor).Begins);
+        Assert.Same(box, PhysicsKit.Rec(floor).Begins[0].Contact.OtherCollider);
+        Assert.True(rb.Transform.Position.Y > 0f, "it rests on the floor");
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_collider_switched_off_before_its_own_activation_comes_stays_out_of_the_world(bool colliderOnChild, bool itsObject)
+    {
+        using var k = new PhysicsKit();
+        var floor = k.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), record: true);
+        var (rb, usher, box) = UsheredCube(k, colliderOnChild);
+        k.Step();
+        ParkAndBringBack(k, rb, usher, c =>
+        {
+            if (itsObject) c.GameObject.SetActive(false);
+            else c.Enabled = false;
+        });
+
+        k.Step(60);
+        Assert.False(box.IsInWorld);
+        Assert.Empty(rb.Body!.Body.Shapes);
+        Assert.Empty(PhysicsKit.Rec(floor).Begins);
+        Assert.True(rb.Transform.Position.Y < -1f, "with no collider it falls through the floor");
+    }
+
     [Fact]
     public void Despawn_and_respawn_leave_no_old_velocity_and_no_stale_contact()
     {
