@@ -19,6 +19,9 @@ public sealed class MaterialPropertyBlock
 
     public void Clear() => colors.Clear();
 
+    /// <summary>True when <paramref name="name"/> is the one name set.</summary>
+    internal bool HoldsOnly(string name) => colors.Count == 1 && colors.ContainsKey(name);
+
     internal void CopyFrom(MaterialPropertyBlock source)
     {
         if (ReferenceEquals(source, this)) return;

@@ -4,6 +4,8 @@ namespace Pelterfall.Engine.Rendering;
 public sealed class MeshRenderer : Renderer
 {
     private Material? ownMaterial;
+    // Overrides beyond the colour, when there are any: a block that sets only the colour is kept in the two fields
+    // below, so the thousands of voxels of a picture, each given its colour as it comes out, make no block each.
     private MaterialPropertyBlock? block;
     private bool hasColorOverride;
     private Color colorOverride;
@@ -41,28 +43,34 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
-    public bool HasPropertyBlock => block != null;
+    public bool HasPropertyBlock => hasColorOverride || HasOtherOverrides;
+
+    private bool HasOtherOverrides => block is { isEmpty: false };
 
     /// <summary>Copies the block's values onto this renderer; null or an empty block removes the overrides.</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? properties)
     {
-        if (properties == null || properties.isEmpty)
+        hasColorOverride = properties != null && properties.HasColor(Material.ColorProperty);
+        colorOverride = hasColorOverride ? properties!.GetColor(Material.ColorProperty) : default;
+        if (properties == null || properties.isEmpty || properties.HoldsOnly(Material.ColorProperty))
         {
-            block = null;
-            hasColorOverride = false;
+            block?.Clear();
             return;
         }
         block ??= new MaterialPropertyBlock();
         block.CopyFrom(properties);
-        hasColorOverride = block.HasColor(Material.ColorProperty);
-        colorOverride = block.GetColor(Material.ColorProperty);
     }
 
     /// <summary>Fills <paramref name="into"/> with this renderer's overrides (empties it when there are none).</summary>
     public void GetPropertyBlock(MaterialPropertyBlock into)
     {
-        if (block == null) into.Clear();
-        else into.CopyFrom(block);
+        if (HasOtherOverrides)
+        {
+            into.CopyFrom(block!);
+            return;
+        }
+        into.Clear();
+        if (hasColorOverride) into.SetColor(Material.ColorProperty, colorOverride);
     }
 
     /// <summary>The colour drawn: the override if one is set, else the shared material's, else white.</summary>
@@ -76,9 +84,13 @@ public sealed class MeshRenderer : Renderer
     {
         // The copy starts on the original's current material; its own instance is made on first use.
         ownMaterial = null;
-        if (block == null) return;
+        if (!HasOtherOverrides)
+        {
+            block = null;
+            return;
+        }
         var copied = new MaterialPropertyBlock();
-        copied.CopyFrom(block);
+        copied.CopyFrom(block!);
         block = copied;
     }
 }
