@@ -59,6 +59,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly PhysicsQueries queries;
     private readonly PairTableRoom pairRoom;
     private readonly StalePairSweep staleSweep;
+    private readonly ContactRoom contactRoom;
     private long stepIndex;
     private float dampingDt = 0.02f;
     private bool disposed;
@@ -88,6 +89,7 @@ public sealed class PhysicsWorld : IDisposable
         queries = new PhysicsQueries(world, triggers);
         pairRoom = new PairTableRoom(world.DynamicTree);
         staleSweep = new StalePairSweep(world.DynamicTree);
+        contactRoom = new ContactRoom(world);
         // Our work before and after the engine's own runs inside its step, while its worker threads are awake.
         world.PreStep += OnPreStep;
         world.PostStep += OnPostStep;
@@ -117,6 +119,20 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Whether the last step ran on the engine's worker threads.</summary>
     public bool LastStepOnManyThreads => manyThreads;
+
+    /// <summary>
+    /// Makes room, now, for this many contacts in play at once, so that a burst of loose pieces touching for the
+    /// first time does not grow the engine's contact storage inside its step. Kept for the world's life; asking
+    /// for less than before does nothing.
+    /// </summary>
+    public void ReserveContacts(int count)
+    {
+        if (disposed) return;
+        contactRoom.Reserve(count);
+    }
+
+    /// <summary>Contacts room was made for (<see cref="ReserveContacts"/>).</summary>
+    public int ReservedContacts => contactRoom.Reserved;
 
     /// <summary>Bodies in play (not parked).</summary>
     public int LiveBodyCount => bodies.LiveCount;

@@ -144,6 +144,12 @@ internal static class DestructionScenePart
     }
 
     /// <summary>
+    /// Contacts the physics keeps room for from the first load on: a blast freeing a thousand voxels of a two-layer
+    /// picture makes about 5,500 in its first steps, a heavy level's play under 2,000.
+    /// </summary>
+    public const int ContactsAtOnce = 8192;
+
+    /// <summary>
     /// While the game scene loads: the voxel, reward-text and coin copies the coming level needs beyond those their pools
     /// hold (copies still out come back before the scene changes) are made a slice a frame, and each slice is moved on to
     /// the old generation of memory behind the loading panel. At launch the pools that make them are made here, and the

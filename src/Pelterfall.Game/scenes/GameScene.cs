@@ -23,6 +23,7 @@ internal static class GameScene
         int played = 0;
         foreach (var _ in FirstPlayWarmUp.RunOnceInSlices(host))
             if (++played % WarmUpFramesPerLoadingFrame == 0) yield return 0f;
+        host.Physics.ReserveContacts(DestructionScenePart.ContactsAtOnce);
         // Copies still out when the scene changes die with it, and the next scene makes them again in its first frame.
         for (int frame = 0; host.Pools.SpawnedCount > 0 && frame < ReturnFramesAtMost; frame++) yield return 0f;
         foreach (float share in DestructionScenePart.PreparePools(host)) yield return share;
