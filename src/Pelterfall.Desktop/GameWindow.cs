@@ -108,8 +108,9 @@ internal sealed class GameWindow : IDisposable
 
             long drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            scene.Draw(host.Screen.Width, host.Screen.Height);
-            ui.Draw(host.Screen.Width, host.Screen.Height);
+            bool covered = ui.LayOut(host.Screen.Width, host.Screen.Height);
+            scene.Draw(host.Screen.Width, host.Screen.Height, covered);
+            ui.Draw();
             if (settings.IsOn(PlayerSettings.ShowFrameTime)) frameTimes.Draw(ui.Font, scene.VoxelCount);
             frames++;
             bool last = frames == limit;

@@ -38,8 +38,9 @@ internal static class LevelBenchmark
                 long t0 = Stopwatch.GetTimestamp();
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 Raylib.BeginDrawing();
-                scene.Draw(host.Screen.Width, host.Screen.Height);
-                ui.Draw(host.Screen.Width, host.Screen.Height);
+                bool covered = ui.LayOut(host.Screen.Width, host.Screen.Height);
+                scene.Draw(host.Screen.Width, host.Screen.Height, covered);
+                ui.Draw();
                 long t1 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 long t2 = Stopwatch.GetTimestamp();

@@ -48,17 +48,28 @@ internal sealed class SceneRenderer : IDisposable
         $"{lists.Cubes.Count} cubes and {lists.SphereCount} spheres instanced, " +
         $"{lists.OpaqueMeshes.Count + lists.TransparentMeshes.Count} meshes, {ribbons.LastSegments} strip segments";
 
-    /// <summary>Clears the screen and draws the world; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(int screenWidth, int screenHeight)
+    /// <summary>
+    /// Clears the screen and draws the world; call between BeginDrawing and EndDrawing. While the interface
+    /// <paramref name="covered"/> the whole screen, the world is only followed, not drawn, and the voxel chunks
+    /// still filling wait: the host's rendering is told it is catching up while any does.
+    /// </summary>
+    public void Draw(int screenWidth, int screenHeight, bool covered)
     {
         var world = host.Rendering;
         var camera = world.MainCamera;
         Raylib.ClearBackground((camera?.backgroundColor ?? Pelterfall.Engine.Rendering.Color.Black).ToRaylib());
-        if (camera == null) return;
+        if (camera == null)
+        {
+            world.CatchingUp = false;
+            return;
+        }
 
         voxels.BeginFrame();
         lists.Gather(world, ScreenScale.Of(camera, screenHeight), voxels);
-        voxels.EndFrame(camera.Transform.Position);
+        voxels.EndFrame(camera.Transform.Position, covered);
+        world.CatchingUp = voxels.WaitingCount > 0;
+        // Nothing drawn leaves the meshes and textures uploaded for the world, unused, where they are.
+        if (covered) return;
 
         var view = camera.worldToCameraMatrix.ToRaylib();
         var projection = Raymath.MatrixPerspective(

@@ -25,11 +25,15 @@ internal sealed class VoxelSlot(MeshRenderer renderer)
 
 /// <summary>
 /// Sorts voxel renderers into resting ones, merged into chunk meshes, and moving ones, left to be
-/// drawn one by one. A chunk is rebuilt only in frames where one of its voxels arrives, leaves,
-/// changes colour, or a neighbouring cell across its border fills or empties.
+/// drawn one by one. A chunk is rebuilt only after frames where one of its voxels arrives, leaves,
+/// changes colour, or a neighbouring cell across its border fills or empties: at once while the
+/// world is seen; while something covers it, once the chunk has stopped changing, a few a frame.
 /// </summary>
 internal sealed class VoxelBatcher : IDisposable
 {
+    /// <summary>Chunks rebuilt in a frame whose world is covered: a picture filling behind a curtain builds each about once, spread over its frames.</summary>
+    public const int RebuildsPerCoveredFrame = 4;
+
     // A voxel that moved must keep still this long before it is merged again, so tumbling debris
     // does not rebuild chunks every frame. Voxels seen for the first time merge at once.
     private const int StillFramesBeforeMerging = 20;
@@ -37,13 +41,21 @@ internal sealed class VoxelBatcher : IDisposable
     private readonly List<VoxelSlot> tracked = new();
     private readonly List<VoxelGrid> grids = new();
     private readonly HashSet<VoxelChunk> changed = new();
+    // Chunks whose meshes are out of date, the longest waiting first.
+    private readonly List<VoxelChunk> waiting = new();
     private readonly List<VoxelChunk> chunks = new();
     private readonly Stack<VoxelChunk> spareChunks = new();
     private readonly Stack<VoxelGrid> spareGrids = new();
     private readonly ChunkGeometry geometry = new();
     private readonly LayerAtlas atlas = new();
+    private readonly Action<VoxelChunk, Vector3> build;
     private Vector3 builtFrom = new(float.NaN);
     private long frame;
+
+    public VoxelBatcher() => build = (chunk, eye) => chunk.Rebuild(geometry, atlas, eye);
+
+    /// <summary>A batcher whose chunks are built by <paramref name="build"/> (as seen from the eye it is given) instead of into meshes.</summary>
+    internal VoxelBatcher(Action<VoxelChunk, Vector3> build) => this.build = build;
 
     public int ChunkCount => chunks.Count;
 
@@ -53,6 +65,9 @@ internal sealed class VoxelBatcher : IDisposable
 
     /// <summary>Chunks rebuilt in the last frame.</summary>
     public int RebuiltCount { get; private set; }
+
+    /// <summary>Chunks left out of date by the last frame, to be rebuilt before the world is seen.</summary>
+    public int WaitingCount => waiting.Count;
 
     public void BeginFrame() => frame++;
 
@@ -94,13 +109,15 @@ internal sealed class VoxelBatcher : IDisposable
     /// <summary>
     /// Forgets voxels not seen this frame (switched off or destroyed) and rebuilds the chunks that
     /// changed, or all of them once the eye has moved far enough to show faces left out before.
+    /// While the world is <paramref name="covered"/>, a chunk that changed this frame waits, as its
+    /// voxels may still be arriving, and of those that wait only a few are rebuilt.
     /// </summary>
-    public void EndFrame(Vector3 eye)
+    public void EndFrame(Vector3 eye, bool covered)
     {
         if (!(Vector3.Distance(eye, builtFrom) < VoxelChunk.HiddenMargin * 0.5f))
         {
             builtFrom = eye;
-            foreach (var chunk in chunks) changed.Add(chunk);
+            foreach (var chunk in chunks) Wait(chunk);
         }
         for (int i = tracked.Count - 1; i >= 0; i--)
         {
@@ -112,19 +129,27 @@ internal sealed class VoxelBatcher : IDisposable
             tracked.RemoveAt(tracked.Count - 1);
         }
 
-        RebuiltCount = changed.Count;
         foreach (var chunk in changed)
         {
-            if (chunk.Count == 0)
-            {
-                chunk.Unload();
-                chunk.Grid.Forget(chunk);
-                chunks.Remove(chunk);
-                spareChunks.Push(chunk);
-                if (chunk.Grid.IsEmpty && grids.Remove(chunk.Grid)) spareGrids.Push(chunk.Grid);
-            }
-            else chunk.Rebuild(geometry, atlas, builtFrom);
+            if (chunk.Count == 0) Release(chunk);
+            else Wait(chunk);
         }
+
+        int rebuilt = 0, kept = 0;
+        int budget = covered ? RebuildsPerCoveredFrame : int.MaxValue;
+        foreach (var chunk in waiting)
+        {
+            if (!chunk.Waiting) continue;
+            if (rebuilt < budget && !(covered && changed.Contains(chunk)))
+            {
+                chunk.Waiting = false;
+                build(chunk, builtFrom);
+                rebuilt++;
+            }
+            else waiting[kept++] = chunk;
+        }
+        waiting.RemoveRange(kept, waiting.Count - kept);
+        RebuiltCount = rebuilt;
         changed.Clear();
 
         int merged = 0, faces = 0;
@@ -154,10 +179,29 @@ internal sealed class VoxelBatcher : IDisposable
         foreach (var chunk in chunks) chunk.Unload();
         foreach (var slot in tracked) slot.Renderer.HostState = null;
         chunks.Clear();
+        waiting.Clear();
         tracked.Clear();
         grids.Clear();
         spareChunks.Clear();
         spareGrids.Clear();
+    }
+
+    private void Wait(VoxelChunk chunk)
+    {
+        if (chunk.Waiting) return;
+        chunk.Waiting = true;
+        waiting.Add(chunk);
+    }
+
+    /// <summary>An emptied chunk gives back its meshes and waits to be taken again; its grid too, once that is empty.</summary>
+    private void Release(VoxelChunk chunk)
+    {
+        chunk.Waiting = false;
+        chunk.Unload();
+        chunk.Grid.Forget(chunk);
+        chunks.Remove(chunk);
+        spareChunks.Push(chunk);
+        if (chunk.Grid.IsEmpty && grids.Remove(chunk.Grid)) spareGrids.Push(chunk.Grid);
     }
 
     private void TryMerge(VoxelSlot slot)

@@ -32,6 +32,9 @@ internal sealed class VoxelChunk(VoxelGrid grid, Cell key)
 
     public Cell Key { get; private set; } = key;
 
+    /// <summary>Out of date, in its batcher's list of chunks to rebuild.</summary>
+    public bool Waiting { get; set; }
+
     /// <summary>An emptied, unloaded chunk takes another block of cells, keeping its lists' room.</summary>
     public void MoveTo(VoxelGrid grid, Cell key)
     {

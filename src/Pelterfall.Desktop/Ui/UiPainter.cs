@@ -10,17 +10,22 @@ namespace Pelterfall.Desktop.Ui;
 
 /// <summary>
 /// Draws the engine's interface model over the 3D view: every active canvas, bottom first, each
-/// element's images then labels. Presses reach the widgets through the engine's own hit tester.
+/// element's images then labels, and tells beforehand whether they hide the 3D view whole.
+/// Presses reach the widgets through the engine's own hit tester.
 /// </summary>
 internal sealed unsafe class UiPainter : IDisposable
 {
     private const float LineStep = 1.12f;
     private const int CornerSegments = 8;
+    // An edge this close to the screen's still covers every pixel centre.
+    private const float CoverSlack = 0.5f;
 
     private readonly GameHost host;
     private readonly UiFont font;
     private readonly UiTextures textures;
+    // Every canvas's elements in draw order, as this frame laid them out.
     private readonly List<UiElement> elements = new();
+    private int screenHeight;
     private readonly List<string> lines = new();
     private readonly Func<string, float> measureLine;
     private float measurePixels, measureSpacing;
@@ -39,26 +44,52 @@ internal sealed unsafe class UiPainter : IDisposable
 
     public Font Font => font.Font;
 
-    /// <summary>Draws every canvas; call between BeginDrawing and EndDrawing, after the 3D pass.</summary>
-    public void Draw(int screenWidth, int screenHeight)
+    /// <summary>
+    /// Lays every canvas out for this frame; true when an opaque plain rectangle covers the whole screen, so
+    /// nothing of the 3D view can be seen. Call before the 3D pass, then <see cref="Draw"/> after it.
+    /// </summary>
+    public bool LayOut(int screenWidth, int screenHeight)
     {
-        if (screenWidth <= 0 || screenHeight <= 0) return;
+        elements.Clear();
+        this.screenHeight = screenHeight;
+        if (screenWidth <= 0 || screenHeight <= 0) return false;
         var canvases = host.Ui.Canvases;
-        for (int c = 0; c < canvases.Count; c++)
+        for (int c = 0; c < canvases.Count; c++) canvases[c].CollectDrawOrder(elements);
+        foreach (var element in elements)
         {
-            elements.Clear();
-            canvases[c].CollectDrawOrder(elements);
-            foreach (var element in elements)
+            var components = element.Rect.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Image { Enabled: true } image && Covers(element, image, screenWidth, screenHeight)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the image, as laid out in <paramref name="element"/>, hides every pixel of the screen.</summary>
+    internal static bool Covers(in UiElement element, Image image, int screenWidth, int screenHeight)
+    {
+        // A picture may be see-through in places, and rounded corners leave the screen's corners showing.
+        if (image.spritePath != null || image.cornerRadius > 0f || image.fillAmount < 1f) return false;
+        if (ToByte(image.DrawColor(element.GroupAlpha).A) < byte.MaxValue) return false;
+        var at = Placement.Of(element, screenHeight);
+        if (at.Rotation != 0f) return false;
+        var corner = at.Anchor - at.Origin;
+        return corner.X <= CoverSlack && corner.Y <= CoverSlack &&
+            corner.X + at.Size.X >= screenWidth - CoverSlack && corner.Y + at.Size.Y >= screenHeight - CoverSlack;
+    }
+
+    /// <summary>Draws every canvas as <see cref="LayOut"/> placed it; call between BeginDrawing and EndDrawing, after the 3D pass.</summary>
+    public void Draw()
+    {
+        foreach (var element in elements)
+        {
+            var placement = Placement.Of(element, screenHeight);
+            var components = element.Rect.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                var placement = Placement.Of(element, screenHeight);
-                var components = element.Rect.GameObject.Components;
-                for (int i = 0; i < components.Count; i++)
-                {
-                    var component = components[i];
-                    if (!component.Enabled) continue;
-                    if (component is Image image) DrawImage(image, element.GroupAlpha, placement);
-                    else if (component is Text text) DrawText(text, element.GroupAlpha, placement);
-                }
+                var component = components[i];
+                if (!component.Enabled) continue;
+                if (component is Image image) DrawImage(image, element.GroupAlpha, placement);
+                else if (component is Text text) DrawText(text, element.GroupAlpha, placement);
             }
         }
         elements.Clear();

@@ -29,6 +29,14 @@ public sealed class RenderWorld
 
     public int ActiveImpulseCount => impulses.Count;
 
+    /// <summary>
+    /// True while the drawing host has work queued that it does before the world is next seen: voxel chunks it
+    /// leaves unbuilt while an opaque image covers the screen, so that each is built once its voxels stop arriving.
+    /// The drawing host sets it after each frame it draws; headless it stays false. A curtain over the world can
+    /// wait for it to fall, so that the first frame that shows the world does not do that work all at once.
+    /// </summary>
+    public bool CatchingUp { get; set; }
+
     internal RenderWorld() { }
 
     /// <summary>Keeps room in the lists for the renderers of a pooled copy made ahead, so its first time out grows none.</summary>

@@ -12,6 +12,9 @@ public class GameManager : Component
     public const string LevelPathNumberKey = "levelPathNumber";
     public const float FadeDuration = 0.3f;
 
+    /// <summary>Frames the curtain stays down, once the level is whole, for the window to finish drawing it.</summary>
+    public const int MaxFramesWaitingForDrawing = 40;
+
     /// <summary>Pooled objects taken back per frame while the next level loads; the load waits for the last of them.</summary>
     public const int ReturnsPerFrame = 600;
 
@@ -73,10 +76,13 @@ public class GameManager : Component
         levelParent != null && levelParent.IsAlive && levelParent.GetComponent<CPI_LevelGenerate>() is { IsSpawning: true } picture &&
         picture.IsActiveAndEnabled ? picture : null;
 
-    // The curtain lifts on the whole picture: until then nothing of it is seen, and the curtain keeps every press from the play area.
+    // The curtain lifts on the whole picture, drawn: until then nothing of it is seen, and the curtain keeps every
+    // press from the play area. A window builds the picture's meshes behind it, and the first frame that shows the
+    // picture must not build them all; a window that never catches up holds the curtain no longer than a moment.
     private IEnumerable<Wait> FadeInOnceSpawned()
     {
         while (PictureStillSpawning() != null) yield return Wait.NextFrame;
+        for (int waited = 0; Host.Rendering.CatchingUp && waited < MaxFramesWaitingForDrawing; waited++) yield return Wait.NextFrame;
         FadeIn();
     }
 
