@@ -50,8 +50,8 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Clears the screen and draws the world; call between BeginDrawing and EndDrawing. While the interface
-    /// <paramref name="covered"/> the whole screen, the world is only followed, not drawn, and the voxel chunks
-    /// still filling wait: the host's rendering is told it is catching up while any does.
+    /// <paramref name="covered"/> the whole screen, voxel chunks still filling wait, and while any waits the world
+    /// is only followed, not drawn, and the host's rendering is told it is catching up.
     /// </summary>
     public void Draw(int screenWidth, int screenHeight, bool covered)
     {
@@ -68,8 +68,10 @@ internal sealed class SceneRenderer : IDisposable
         lists.Gather(world, ScreenScale.Of(camera, screenHeight), voxels);
         voxels.EndFrame(camera.Transform.Position, covered);
         world.CatchingUp = voxels.WaitingCount > 0;
-        // Nothing drawn leaves the meshes and textures uploaded for the world, unused, where they are.
-        if (covered) return;
+        // Once nothing waits the covered world is drawn again, unseen: the GL driver readies what it draws the first
+        // time it draws it, which would otherwise land in the first frame that shows the world. Nothing drawn leaves
+        // the meshes and textures uploaded for the world, unused, where they are.
+        if (covered && voxels.WaitingCount > 0) return;
 
         var view = camera.worldToCameraMatrix.ToRaylib();
         var projection = Raymath.MatrixPerspective(

@@ -31,8 +31,15 @@ internal sealed class VoxelSlot(MeshRenderer renderer)
 /// </summary>
 internal sealed class VoxelBatcher : IDisposable
 {
-    /// <summary>Chunks rebuilt in a frame whose world is covered: a picture filling behind a curtain builds each about once, spread over its frames.</summary>
-    public const int RebuildsPerCoveredFrame = 4;
+    /// <summary>
+    /// While the world is covered, a chunk is rebuilt only once it has not changed for this many frames: a picture
+    /// filling behind a curtain comes in passes that return to a chunk a few frames later, and each chunk should
+    /// be built about once.
+    /// </summary>
+    public const int QuietFramesWhileCovered = 4;
+
+    /// <summary>Voxels whose chunks a covered frame rebuilds, at least one chunk: a rebuild costs about a microsecond a voxel, warm.</summary>
+    public const int VoxelsRebuiltPerCoveredFrame = 1200;
 
     // A voxel that moved must keep still this long before it is merged again, so tumbling debris
     // does not rebuild chunks every frame. Voxels seen for the first time merge at once.
@@ -109,8 +116,8 @@ internal sealed class VoxelBatcher : IDisposable
     /// <summary>
     /// Forgets voxels not seen this frame (switched off or destroyed) and rebuilds the chunks that
     /// changed, or all of them once the eye has moved far enough to show faces left out before.
-    /// While the world is <paramref name="covered"/>, a chunk that changed this frame waits, as its
-    /// voxels may still be arriving, and of those that wait only a few are rebuilt.
+    /// While the world is <paramref name="covered"/>, a chunk that changed in the last few frames waits,
+    /// as its voxels may still be arriving, and of the quiet ones that wait only a few are rebuilt.
     /// </summary>
     public void EndFrame(Vector3 eye, bool covered)
     {
@@ -131,17 +138,20 @@ internal sealed class VoxelBatcher : IDisposable
 
         foreach (var chunk in changed)
         {
+            chunk.ChangedFrame = frame;
             if (chunk.Count == 0) Release(chunk);
             else Wait(chunk);
         }
 
         int rebuilt = 0, kept = 0;
-        int budget = covered ? RebuildsPerCoveredFrame : int.MaxValue;
-        foreach (var chunk in waiting)
+        int budget = covered ? VoxelsRebuiltPerCoveredFrame : int.MaxValue;
+        for (int i = 0; i < waiting.Count; i++)
         {
+            var chunk = waiting[i];
             if (!chunk.Waiting) continue;
-            if (rebuilt < budget && !(covered && changed.Contains(chunk)))
+            if (budget > 0 && !(covered && frame - chunk.ChangedFrame < QuietFramesWhileCovered))
             {
+                budget -= chunk.Count;
                 chunk.Waiting = false;
                 build(chunk, builtFrom);
                 rebuilt++;

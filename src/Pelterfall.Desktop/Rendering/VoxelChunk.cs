@@ -35,6 +35,9 @@ internal sealed class VoxelChunk(VoxelGrid grid, Cell key)
     /// <summary>Out of date, in its batcher's list of chunks to rebuild.</summary>
     public bool Waiting { get; set; }
 
+    /// <summary>The last frame in which a voxel of the chunk, or a cell next to it, changed.</summary>
+    public long ChangedFrame { get; set; }
+
     /// <summary>An emptied, unloaded chunk takes another block of cells, keeping its lists' room.</summary>
     public void MoveTo(VoxelGrid grid, Cell key)
     {
