@@ -60,6 +60,37 @@ public class PictureLevelStartTests
         Assert.Empty(game.Find<GameManager>().levelParent!.GetComponent<CPI_LevelGenerate>()!.mapData);
     }
 
+    [Theory]
+    [InlineData(6)] // the window finishes a few frames after the picture is whole
+    [InlineData(int.MaxValue)] // it never does: the curtain lifts all the same
+    public void The_curtain_waits_for_the_window_to_catch_up_with_the_whole_picture_but_only_for_a_moment(int framesToCatchUp)
+    {
+        using var game = PictureGame();
+        var rendering = game.Host.Rendering;
+        rendering.CatchingUp = true;
+        game.StartGameScene();
+        var pieces = game.Find<PiecesManager>();
+        var curtain = Curtain(game);
+        while (pieces.TotalPieces < Voxels)
+        {
+            Assert.True(game.Host.Time.FrameCount < 100, "the picture never came whole");
+            game.Host.Frame();
+        }
+
+        int waited = 0;
+        while (curtain.color.A >= 1f)
+        {
+            Assert.True(waited < 200, "the curtain never lifted");
+            if (waited == framesToCatchUp) rendering.CatchingUp = false;
+            game.Host.Frame();
+            waited++;
+        }
+        int expected = Math.Min(framesToCatchUp, GameManager.MaxFramesWaitingForDrawing);
+        Assert.InRange(waited, expected, expected + 1);
+        game.Host.RunSeconds(1f);
+        Assert.False(curtain.GameObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_reload_while_the_picture_spawns_spawns_nothing_more_takes_every_voxel_back_before_the_next_scene_and_the_next_level_comes_whole()
     {
