@@ -59,6 +59,7 @@ internal static class SlingshotScenePart
         var slingshot = BuildSlingshot(scene);
         world.Zoom.slingshot = slingshot;
         AddBallPools(scene.Host, pools);
+        BlastDamage.MakeRoom();
         var gauge = UiFactory.Element(world.Hud.Transform, "Ball gauge", UiFactory.Bottom, new Vector2(0, 220), new Vector2(700, 70));
         gauge.GameObject.SetActive(false);
         var supply = BuildSupply(scene, slingshot, gauge);
