@@ -65,10 +65,12 @@ public sealed class UiSystem : IPointerHitTester
 
     internal void Remove(Canvas canvas) => canvases.Remove(canvas);
 
+    // Walked by index: a foreach over the read-only view boxes its enumerator, for every element under the press.
     private static bool TakesPresses(GameObject obj)
     {
-        foreach (var c in obj.Components)
-            if (c.Enabled && (c is Graphic { raycastTarget: true } || c is IPointerTarget)) return true;
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Enabled && (list[i] is Graphic { raycastTarget: true } || list[i] is IPointerTarget)) return true;
         return false;
     }
 
@@ -76,8 +78,9 @@ public sealed class UiSystem : IPointerHitTester
     {
         for (var x = t; x != null; x = x.Parent)
         {
-            foreach (var c in x.GameObject.Components)
-                if (c.Enabled && c is IPointerTarget target) return target;
+            var list = x.GameObject.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].Enabled && list[i] is IPointerTarget target) return target;
             if (x.GameObject.GetComponent<Canvas>() != null) break;
         }
         return null;
