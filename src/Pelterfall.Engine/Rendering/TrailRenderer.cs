@@ -58,5 +58,7 @@ public sealed class TrailRenderer : Renderer
 
     private protected override void Leave(RenderWorld world) => world.Trails.Remove(this);
 
-    private protected override void AfterCopy() => points = new List<TrailPoint>();
+    // A copy made ahead (a pooled ball) has room for a whole trail, so its first flight does not grow the list in play:
+    // a point a frame at most, at 60 frames a second, each living for the trail's time.
+    private protected override void AfterCopy() => points = new List<TrailPoint>(Math.Clamp((int)MathF.Ceiling(time * 60f) + 1, 4, 1024));
 }
