@@ -27,9 +27,9 @@ internal sealed class ContactPairs(PhysicsWorld owner, World world, LinkTable li
     /// <summary>Steps a body pair must stay apart before its end notice (contacts flicker across mesh triangles).</summary>
     public const int GraceSteps = 2;
 
-    private readonly Dictionary<Arbiter, int> arbiterLinks = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(int Link, int Serial)> pendingEnds = new();
-    private readonly List<Arbiter> scratch = new();
+    private readonly Dictionary<Arbiter, int> arbiterLinks = new(PhysicsWorld.RoomForBurst * 4, ReferenceEqualityComparer.Instance);
+    private readonly List<(int Link, int Serial)> pendingEnds = new(PhysicsWorld.RoomForBurst);
+    private readonly List<Arbiter> scratch = new(PhysicsWorld.RoomForBurst);
 
     /// <summary>Engine contacts (shape pairs) we track.</summary>
     public int TrackedCount => arbiterLinks.Count;

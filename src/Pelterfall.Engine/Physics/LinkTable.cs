@@ -49,10 +49,10 @@ internal struct Link
 /// </summary>
 internal sealed class LinkTable(NoticeQueue notices)
 {
-    private Link[] links = new Link[256];
+    private Link[] links = new Link[PhysicsWorld.RoomForBurst];
     private int high;
-    private readonly Stack<int> free = new();
-    private readonly Dictionary<ulong, int> pairs = new();
+    private readonly Stack<int> free = new(PhysicsWorld.RoomForBurst);
+    private readonly Dictionary<ulong, int> pairs = new(PhysicsWorld.RoomForBurst);
 
     public ref Link this[int li] => ref links[li];
 

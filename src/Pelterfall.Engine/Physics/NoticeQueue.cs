@@ -39,8 +39,8 @@ internal struct Notice
 /// </summary>
 internal sealed class NoticeQueue(GameHost host)
 {
-    private readonly List<Notice> stepNotices = new();
-    private readonly List<Notice> pending = new();
+    private readonly List<Notice> stepNotices = new(PhysicsWorld.RoomForBurst);
+    private readonly List<Notice> pending = new(PhysicsWorld.RoomForBurst);
     private int pendingHead;
 
     /// <summary>While set (inside a step), new notices wait for the step's end to be put in order.</summary>

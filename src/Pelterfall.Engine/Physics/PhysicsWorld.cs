@@ -43,6 +43,12 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Above this speed (units per second) a body with <see cref="Rigidbody.ContinuousCollision"/> sweeps its path.</summary>
     public const float SweptSpeed = 5f;
 
+    /// <summary>
+    /// Notices, contact pairs and memberships that one burst of debris brings at once: the layer's lists have room
+    /// for them from the start, as lists grown in play made garbage in a level's first bursts.
+    /// </summary>
+    internal const int RoomForBurst = 256;
+
     // Below this many awake bodies, waking the worker threads costs more than they save.
     internal const int ManyThreadsFromAwakeBodies = 400;
 

@@ -23,7 +23,7 @@ internal sealed class TransformSync
     private readonly PhysicsWorld owner;
     private readonly World world;
     private readonly BodyStore bodies;
-    private readonly List<PhysicsBody> driven = new();
+    private readonly List<PhysicsBody> driven = new(PhysicsWorld.RoomForBurst);
     private readonly Action<Parallel.Batch> pollBatch;
     private readonly Action<Parallel.Batch> writeBatch;
     private int[] batchFound = new int[64];

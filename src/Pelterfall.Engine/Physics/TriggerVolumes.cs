@@ -15,7 +15,7 @@ namespace Pelterfall.Engine.Physics;
 internal sealed class TriggerVolumes(PhysicsWorld owner, World world, LinkTable links, NoticeQueue notices, LayerMatrix layers)
 {
     private readonly List<Collider> triggers = new();
-    private readonly List<IDynamicTreeProxy> proxies = new();
+    private readonly List<IDynamicTreeProxy> proxies = new(PhysicsWorld.RoomForBurst * 4);
 
     /// <summary>Every trigger collider on a body, in no particular order.</summary>
     public List<Collider> All => triggers;
@@ -142,7 +142,7 @@ internal sealed class TriggerVolumes(PhysicsWorld owner, World world, LinkTable 
         }
     }
 
-    private readonly List<(int Link, int Serial)> movedMembers = new();
+    private readonly List<(int Link, int Serial)> movedMembers = new(PhysicsWorld.RoomForBurst);
 
     /// <summary>
     /// Triggers at rest only look at what moved: the tree's active proxies, the shapes of the bodies that are

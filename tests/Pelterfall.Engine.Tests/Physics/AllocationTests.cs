@@ -25,36 +25,41 @@ public class AllocationTests
         protected internal override void OnTriggerExit(Collider other) => exits++;
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Once_warm_the_layer_allocates_nothing_per_step(bool multithreaded)
+    /// <summary>A belt with its trigger, sixty pieces of debris dropping onto it and a ball thrown through them, all hearing notices.</summary>
+    private sealed class BeltScene
     {
-        using var k = new PhysicsKit();
-        k.World.Threads = multithreaded ? PhysicsThreads.Many : PhysicsThreads.One;
-        var floor = k.Box("belt", new Vector3(0, -0.5f, 0), new Vector3(6, 1, 2), layer: 9);
-        floor.AddComponent<Counter>();
-        var volume = k.Box("belt trigger", new Vector3(0, 0.15f, 0), new Vector3(6, 0.5f, 2), layer: 18, trigger: true);
-        volume.AddComponent<Counter>();
-        var bodies = new List<(Rigidbody Body, Vector3 Start)>();
-        for (int i = 0; i < 60; i++)
-        {
-            var start = new Vector3(-2.5f + (i % 20) * 0.25f, 0.5f + (i / 20) * 0.3f, (i % 3 - 1) * 0.4f);
-            var rb = k.DynamicBox("debris" + i, start, 0.1f, layer: 8);
-            rb.GameObject.AddComponent<Counter>();
-            bodies.Add((rb, start));
-        }
-        var ball = k.Ball("ball", new Vector3(-3, 1.5f, 0), 0.25f, layer: 6, record: false);
-        ball.GameObject.AddComponent<Counter>();
-        bodies.Add((ball, ball.Position));
+        public readonly Counter Floor, Volume;
+        private readonly PhysicsKit k;
+        private readonly List<(Rigidbody Body, Vector3 Start)> bodies = new();
+        private readonly Rigidbody ball;
 
-        void Play()
+        public BeltScene(PhysicsKit k)
+        {
+            this.k = k;
+            var floor = k.Box("belt", new Vector3(0, -0.5f, 0), new Vector3(6, 1, 2), layer: 9);
+            Floor = floor.AddComponent<Counter>();
+            var volume = k.Box("belt trigger", new Vector3(0, 0.15f, 0), new Vector3(6, 0.5f, 2), layer: 18, trigger: true);
+            Volume = volume.AddComponent<Counter>();
+            for (int i = 0; i < 60; i++)
+            {
+                var start = new Vector3(-2.5f + (i % 20) * 0.25f, 0.5f + (i / 20) * 0.3f, (i % 3 - 1) * 0.4f);
+                var rb = k.DynamicBox("debris" + i, start, 0.1f, layer: 8);
+                rb.GameObject.AddComponent<Counter>();
+                bodies.Add((rb, start));
+            }
+            ball = k.Ball("ball", new Vector3(-3, 1.5f, 0), 0.25f, layer: 6, record: false);
+            ball.GameObject.AddComponent<Counter>();
+            bodies.Add((ball, ball.Position));
+        }
+
+        public void Play()
         {
             ball.Velocity = new Vector3(6, 0, 0);
             k.Step(150);
         }
 
-        void Reset()
+        /// <summary>Every body back to its start, as pooled copies taken out again; the notices of the belt and trigger counted afresh.</summary>
+        public void Reset()
         {
             foreach (var (body, start) in bodies)
             {
@@ -62,24 +67,59 @@ public class AllocationTests
                 body.Transform.SetPositionAndRotation(start, Quaternion.Identity);
                 body.GameObject.SetActive(true);
             }
+            Floor.begins = Volume.enters = 0;
         }
+    }
 
-        Play(); // warm-up
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Once_warm_the_layer_allocates_nothing_per_step(bool multithreaded)
+    {
+        using var k = new PhysicsKit();
+        k.World.Threads = multithreaded ? PhysicsThreads.Many : PhysicsThreads.One;
+        var scene = new BeltScene(k);
+        scene.Play(); // warm-up
         var profile = new PhysicsProfile();
         k.World.Profile = profile;
-        var floorCounter = floor.GetComponent<Counter>()!;
-        var volumeCounter = volume.GetComponent<Counter>()!;
         long bytes = AllocationCounting.SteadyBytes(() =>
         {
-            Reset();
+            scene.Reset();
             profile.Clear();
-            floorCounter.begins = volumeCounter.enters = 0;
-            Play();
+            scene.Play();
             return profile.LayerBytes;
         });
         Assert.Equal(150, profile.Steps);
-        Assert.True(floorCounter.begins > 50, "the scene made contacts");
-        Assert.True(volumeCounter.enters > 50, "and trigger notices");
+        Assert.True(scene.Floor.begins > 50, "the scene made contacts");
+        Assert.True(scene.Volume.enters > 50, "and trigger notices");
         Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void A_new_world_s_first_burst_of_notices_grows_nothing_of_the_layer()
+    {
+        // The code runs once in a world of its own; the world measured has never held a contact.
+        using (var warm = new PhysicsKit())
+        {
+            var scene = new BeltScene(warm);
+            scene.Play();
+            scene.Reset();
+            scene.Play();
+        }
+        using var k = new PhysicsKit();
+        k.World.Threads = PhysicsThreads.One;
+        var fresh = new BeltScene(k);
+        var profile = new PhysicsProfile();
+        k.World.Profile = profile;
+
+        fresh.Play();
+        int begins = fresh.Floor.begins, enters = fresh.Volume.enters;
+        // Sixty bodies that hear their contacts leave the world at once, as a level's debris does at its end.
+        fresh.Reset();
+        k.Step();
+
+        Assert.True(begins > 50 && fresh.Floor.ends > 50, "the burst made and ended contacts");
+        Assert.True(enters > 50, "and trigger notices");
+        Assert.Equal(0, profile.LayerBytes);
     }
 }
