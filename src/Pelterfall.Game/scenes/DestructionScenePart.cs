@@ -83,6 +83,8 @@ internal static class DestructionScenePart
         foreach (var pool in pools.coinsPool) coins += pool.AvailableCount;
         collector.coinParentT.ReserveChildren(coins);
         scene.ReserveRoots(pools.rewardTextPool.AvailableCount + pools.voxelsPool.AvailableCount);
+        // And every piece of debris made ahead may lie on the belt at once.
+        belt.onBelt.EnsureCapacity(pools.smallCubes.AvailableCount + pools.voxelsPool.AvailableCount);
         return new Destruction(belt, collector, pools);
     }
 
