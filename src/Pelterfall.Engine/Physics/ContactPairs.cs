@@ -251,7 +251,23 @@ internal sealed class ContactPairs(PhysicsWorld owner, World world, LinkTable li
     private void RemoveArbiter(Arbiter arb, EndMode mode, PhysicsBody? gone)
     {
         if (arbiterLinks.Remove(arb, out int li)) Decrement(li, mode, gone);
+        RemoveFromEngine(arb);
+    }
+
+    /// <summary>
+    /// Removes an engine contact. Between steps (a body leaving the world, a collider switched off), what the engine
+    /// allocates doing it is its own all the same, and a profile counts it as the engine's, as it does inside a step.
+    /// </summary>
+    private void RemoveFromEngine(Arbiter arb)
+    {
+        if (owner.Profile is not { } p || notices.CollectingStep)
+        {
+            world.Remove(arb);
+            return;
+        }
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
         world.Remove(arb);
+        p.EngineBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
     }
 
     /// <summary>Every contact pair of a body ends, and only the other sides are told (the body leaves the world).</summary>
@@ -263,7 +279,7 @@ internal sealed class ContactPairs(PhysicsWorld owner, World world, LinkTable li
         {
             var a = scratch[i];
             if (arbiterLinks.Remove(a, out int li)) links[li].Count--;
-            world.Remove(a);
+            RemoveFromEngine(a);
         }
         scratch.Clear();
         while (b.FirstLink >= 0)

@@ -92,6 +92,7 @@ internal sealed class NoticeQueue(GameHost host)
     {
         long t0 = p != null ? Stopwatch.GetTimestamp() : 0;
         long a0 = p != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        long engine0 = p?.EngineBytes ?? 0;
         int delivered = pendingHead;
         try
         {
@@ -113,7 +114,8 @@ internal sealed class NoticeQueue(GameHost host)
             {
                 p.NoticesDelivered += delivered;
                 p.DeliverTicks += Stopwatch.GetTimestamp() - t0;
-                p.LayerBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+                // A callback that takes a body out of the world makes the engine remove its contacts: those bytes are the engine's.
+                p.LayerBytes += GC.GetAllocatedBytesForCurrentThread() - a0 - (p.EngineBytes - engine0);
             }
         }
     }

@@ -32,7 +32,8 @@ internal sealed class PhysicsProfile
 
     /// <summary>
     /// Bytes the engine itself allocated on the stepping thread inside its steps (its arbiters, tables and islands,
-    /// its candidate-pair table resized ahead by the layer among them), the layer's callbacks left out.
+    /// its candidate-pair table resized ahead by the layer among them), the layer's callbacks left out, and between
+    /// steps when it removes the contacts of a body leaving the world.
     /// </summary>
     public long EngineBytes;
 

@@ -122,4 +122,41 @@ public class AllocationTests
         Assert.True(enters > 50, "and trigger notices");
         Assert.Equal(0, profile.LayerBytes);
     }
+
+    [Fact]
+    public void What_the_engine_allocates_removing_a_departing_body_s_contacts_counts_as_the_engine_s()
+    {
+        using var k = new PhysicsKit();
+        k.World.Reproducible = true;
+        k.Box("belt", new Vector3(0, -0.5f, 0), new Vector3(6, 1, 2), layer: 9).AddComponent<Counter>();
+        var profile = new PhysicsProfile();
+        k.World.Profile = profile;
+        long ours = 0, engine = 0;
+        // Rounds of a resting heap taken out of the world piece by piece, between steps, as debris is collected;
+        // the first grows what a new world grows once, and is not counted.
+        for (int round = 0; round < 4; round++)
+        {
+            var heap = new List<Rigidbody>();
+            for (int i = 0; i < 40; i++)
+            {
+                var rb = k.DynamicBox("debris" + i, new Vector3(-1f + i % 10 * 0.1f, 0.05f + i / 10 * 0.1f, 0f), 0.1f, layer: 8);
+                rb.GameObject.AddComponent<Counter>();
+                heap.Add(rb);
+            }
+            k.Step(60);
+            foreach (var rb in heap)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long engineBefore = profile.EngineBytes;
+                rb.GameObject.SetActive(false);
+                if (round == 0) continue;
+                engine += profile.EngineBytes - engineBefore;
+                ours += GC.GetAllocatedBytesForCurrentThread() - before - (profile.EngineBytes - engineBefore);
+            }
+            k.Step(5);
+        }
+
+        Assert.Equal(0, ours);
+        Assert.True(engine > 0, "the engine allocated nothing taking the contacts away: the heap tests nothing");
+    }
 }
