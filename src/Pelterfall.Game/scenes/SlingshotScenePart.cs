@@ -44,7 +44,9 @@ internal static class SlingshotScenePart
 
     private static readonly Color Wood = new(0.55f, 0.33f, 0.16f);
     private static readonly Color Rubber = new(0.35f, 0.12f, 0.08f);
-    private const int BallsPerSkinPool = 3;
+    // A level's starting balls may all be out at once (a thrown ball lying on the picture stays out): a copy made in
+    // play cost its frame 7 KB and the time to build it.
+    private const int BallsPerSkinPool = StartingBalls;
     private const float PointerSize = 56f;
 
     /// <summary>
