@@ -7,7 +7,8 @@ namespace Pelterfall.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem
 {
-    private readonly List<AudioSource> requested = new();
+    // Room from the start for the sounds of a busy moment (hits, debris, coins): grown in play, it made garbage.
+    private readonly List<AudioSource> requested = new(64);
 
     internal AudioSystem() { }
 
