@@ -40,7 +40,12 @@ public class Slingshot : Component
     {
         changeState_Idle();
         resetBallTarget();
+        // The path has all its points before the first pull, which would otherwise make them.
+        trajectory.positionCount = PathPointCount;
     }
+
+    // A path needs its starting point at least.
+    private int PathPointCount => Math.Max(1, segmentCount);
 
     protected override void OnUpdate() => checkSlingshotState();
 
@@ -154,8 +159,7 @@ public class Slingshot : Component
     {
         if (currentBall == null) return;
         SetTrajectoryActive(true);
-        // A path needs its starting point at least.
-        int count = Math.Max(1, segmentCount);
+        int count = PathPointCount;
         Span<Vector3> points = count <= 64 ? stackalloc Vector3[count] : new Vector3[count];
         var start = currentBall.Position;
         points[0] = start;
