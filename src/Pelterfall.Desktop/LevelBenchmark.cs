@@ -33,6 +33,9 @@ internal static class LevelBenchmark
             using var ui = new UiPainter(host);
             var report = new FrameReport();
             int firstLevelFrame = -1;
+            // The level unloads before the figures are printed: what its busiest frame drew is kept as it comes.
+            string busiest = "";
+            int mostVoxels = -1;
             host.FrameEnded += cost =>
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -47,6 +50,11 @@ internal static class LevelBenchmark
                 // The host's frame and the drawing; not what the autoplayer allocates between frames.
                 report.Add(cost, t1 - t0, t2 - t1, cost.Bytes + GC.GetAllocatedBytesForCurrentThread() - bytes);
                 if (firstLevelFrame < 0 && GameManager.Instance?.levelParent != null) firstLevelFrame = report.Count - 1;
+                if (firstLevelFrame >= 0 && scene.VoxelCount > mostVoxels)
+                {
+                    mostVoxels = scene.VoxelCount;
+                    busiest = scene.Summary;
+                }
             };
             GameManager.ChooseLevel(host, level);
             GameBoot.Configure(host);
@@ -61,7 +69,7 @@ internal static class LevelBenchmark
 
             Console.WriteLine($"level.path: {level}");
             Console.WriteLine($"level.result: {(played.Won ? "won" : "lost")} in {played.Throws} throws, {played.Pieces} pieces");
-            Console.WriteLine($"level.window: {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, {scene.Summary}");
+            Console.WriteLine($"level.window: {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, at its busiest {busiest}");
             report.PrintSummary(Console.Out, "level", Math.Max(firstLevelFrame, 0));
             if (options.FrameReportPath != null && !report.TryWrite(options.FrameReportPath, out string problem))
                 Console.Error.WriteLine($"Pelterfall: the frame report {options.FrameReportPath} could not be written: {problem}");

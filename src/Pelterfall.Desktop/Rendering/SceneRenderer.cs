@@ -36,9 +36,6 @@ internal sealed class SceneRenderer : IDisposable
 
     public string FontName => texts.FontName;
 
-    /// <summary>Voxel chunks rebuilt in the last frame.</summary>
-    public int ChunksRebuilt => voxels.RebuiltCount;
-
     /// <summary>Voxels drawn in the last frame: those at rest in chunks and those moving.</summary>
     public int VoxelCount => lists.VoxelCount;
 

@@ -70,9 +70,6 @@ internal sealed class VoxelBatcher : IDisposable
 
     public int FaceCount { get; private set; }
 
-    /// <summary>Chunks rebuilt in the last frame.</summary>
-    public int RebuiltCount { get; private set; }
-
     /// <summary>Chunks left out of date by the last frame, to be rebuilt before the world is seen.</summary>
     public int WaitingCount => waiting.Count;
 
@@ -143,7 +140,7 @@ internal sealed class VoxelBatcher : IDisposable
             else Wait(chunk);
         }
 
-        int rebuilt = 0, kept = 0;
+        int kept = 0;
         int budget = covered ? VoxelsRebuiltPerCoveredFrame : int.MaxValue;
         for (int i = 0; i < waiting.Count; i++)
         {
@@ -154,12 +151,10 @@ internal sealed class VoxelBatcher : IDisposable
                 budget -= chunk.Count;
                 chunk.Waiting = false;
                 build(chunk, builtFrom);
-                rebuilt++;
             }
             else waiting[kept++] = chunk;
         }
         waiting.RemoveRange(kept, waiting.Count - kept);
-        RebuiltCount = rebuilt;
         changed.Clear();
 
         int merged = 0, faces = 0;
