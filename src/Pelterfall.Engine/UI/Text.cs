@@ -13,6 +13,13 @@ public sealed class Text : Graphic, ICloneNotified
     private char[] chars = [];
     private int charCount;
     private bool fromChars;
+    private const int MinimumRoom = 32;
+
+    /// <summary>Room for <paramref name="count"/> characters of <see cref="SetChars"/>, made now rather than at the first write.</summary>
+    public void ReserveChars(int count)
+    {
+        if (count > chars.Length) Array.Resize(ref chars, Math.Max(count, MinimumRoom));
+    }
 
     /// <summary>What the label shows; read after <see cref="SetChars"/>, the string is made then.</summary>
     public string text
@@ -39,7 +46,7 @@ public sealed class Text : Graphic, ICloneNotified
     /// <summary>Shows these characters, copied into the label's own buffer, which grows only for a longer text.</summary>
     public void SetChars(ReadOnlySpan<char> value)
     {
-        if (value.Length > chars.Length) chars = new char[Math.Max(value.Length, 32)];
+        if (value.Length > chars.Length) chars = new char[Math.Max(value.Length, MinimumRoom)];
         value.CopyTo(chars);
         charCount = value.Length;
         fromChars = true;

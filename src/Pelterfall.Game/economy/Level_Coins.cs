@@ -14,6 +14,9 @@ public class Level_Coins : Component
     // The label is written here, a coin at a time, rather than made anew as a string for every coin.
     readonly char[] label = new char[1 + ExtensionMethods.ScoreShowLength];
 
+    // The label has room for its characters before the level's first coin, which would otherwise make it.
+    protected override void OnCreated() => coinText.ReserveChars(label.Length);
+
     public void addCoins(BigNumber coinsAmount)
     {
         BigNumber gained = coinsAmount * upgradeCalculate.MultiplierValue;

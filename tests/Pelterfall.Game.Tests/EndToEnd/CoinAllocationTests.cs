@@ -60,4 +60,30 @@ public class CoinAllocationTests
         Assert.Equal("+" + levelCoins.coinCollectedInLevel.ScoreShow(), levelCoins.coinText.text);
         Assert.Equal((0L, 0L), (bytes, labels));
     }
+
+    [Fact]
+    public void A_level_s_first_coin_allocates_nothing()
+    {
+        // The payment's code runs once in a game of its own.
+        using (var warm = new TestHost())
+        {
+            RealGame.BootInto(warm.Host, HeaviestLevel);
+            warm.Host.RunFrames(60);
+            warm.Host.FindObjectOfType<RandomCoinSpawner>()!.doSpawnRandomCoin();
+            warm.Host.RunFrames(5);
+        }
+        using var test = new TestHost();
+        var host = test.Host;
+        RealGame.BootInto(host, HeaviestLevel);
+        host.RunFrames(60);
+        var collector = host.FindObjectOfType<RandomCoinSpawner>()!;
+        var levelCoins = host.FindObjectOfType<Level_Coins>()!;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        collector.doSpawnRandomCoin();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("+" + levelCoins.coinCollectedInLevel.ScoreShow(), levelCoins.coinText.text);
+        Assert.Equal(0, bytes);
+    }
 }
