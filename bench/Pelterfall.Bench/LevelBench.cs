@@ -86,8 +86,9 @@ internal static class LevelBench
         {
             var ms = spawn.Select(i => costs[i].Ms).ToList();
             long ours = spawn.Sum(i => costs[i].Bytes - engineBytes[i]);
+            long first = costs[spawn[0]].Bytes - engineBytes[spawn[0]];
             Console.WriteLine($"level.spawn_frames: #{spawn[0]}-#{spawn[^1]}, ms max {ms.Max():F3} mean {ms.Average():F3}, " +
-                $"game ms max {spawn.Max(i => costs[i].GameMs):F3}, own bytes {ours}");
+                $"game ms max {spawn.Max(i => costs[i].GameMs):F3}, own bytes {ours} ({first} in the level's first frame)");
         }
         var play = Enumerable.Range(0, costs.Count).Where(i => phases[i] == FramePhase.Play).ToList();
         var allocating = play.Where(i => costs[i].Bytes - engineBytes[i] > 0).ToList();
