@@ -48,6 +48,8 @@ public class CPI_LevelGenerate : Component
         // The level's first frame already carries the start of the whole scene: the picture begins in the next.
         nextEntry = 0;
         firstSpawnFrame = Host.Time.FrameCount + 1;
+        // Room under the picture for all its voxels at once, rather than grown again and again as batches come.
+        Transform.ReserveChildren(Transform.ChildCount + mapData.Count);
         // Pieces are counted as they come from the pool: the level is not complete while some are still to come.
         holdsCompletion = PiecesManager.Instance is { } pieces && pieces.IsAlive;
         if (holdsCompletion) PiecesManager.Instance!.holdCompletion(true);
