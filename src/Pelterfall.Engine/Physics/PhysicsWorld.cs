@@ -409,8 +409,9 @@ public sealed class PhysicsWorld : IDisposable
         var pos = t.Position;
         var rot = t.Rotation;
         var body = b.Body;
+        // One move of the shapes in the engine's tree, not one for the turn and one more for the place.
+        body.Data.Orientation = rot.ToJ();
         body.Position = pos.ToJ();
-        body.Orientation = rot.ToJ();
         var motion = DesiredMotion(b);
         body.MotionType = motion;
         // Engine bodies are reused: a swept body's flag must not stay on the next owner.

@@ -127,6 +127,27 @@ public class PoolingTests
     }
 
     [Fact]
+    public void A_copy_brought_back_turned_is_found_turned_at_once()
+    {
+        using var k = new PhysicsKit();
+        var rb = k.DynamicBox("plank", new Vector3(0, 5, 0), 0.1f, gravity: false);
+        rb.GetComponent<BoxCollider>()!.Size = new Vector3(2f, 0.1f, 0.1f);
+        k.Step();
+        rb.GameObject.SetActive(false);
+        k.Step();
+
+        // Back upright at the same place: the engine finds it by its bounds, which must be the turned plank's.
+        rb.Transform.SetPositionAndRotation(new Vector3(0, 5, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
+        rb.GameObject.SetActive(true);
+
+        var bounds = rb.GetComponent<BoxCollider>()!.Shapes[0].WorldBoundingBox;
+        Assert.Equal(6f, bounds.Max.Y, 2);
+        Assert.Equal(0.05f, bounds.Max.X, 2);
+        Assert.True(k.World.Raycast(new Vector3(-3, 5.8f, 0), Vector3.UnitX, out var hit, 10f));
+        Assert.Same(rb.GameObject, hit.GameObject);
+    }
+
+    [Fact]
     public void A_body_despawned_inside_a_trigger_leaves_it_at_once_and_respawns_outside()
     {
         using var k = new PhysicsKit();
