@@ -140,18 +140,16 @@ internal sealed class TransformSync
     private static void Teleport(PhysicsBody b, Vector3 pos, Quaternion rot)
     {
         var body = b.Body;
-        bool moved = false;
-        if (!PhysicsMath.Near(body.Position.ToV(), pos, 0f))
+        bool placed = !PhysicsMath.Near(body.Position.ToV(), pos, 0f);
+        bool turned = !PhysicsMath.Near(body.Orientation.ToQ(), rot, 0f);
+        if (placed)
         {
+            // Turned first without the engine's move, so that placing it moves its shapes in the tree once for both.
+            if (turned) body.Data.Orientation = rot.ToJ();
             body.Position = pos.ToJ();
-            moved = true;
         }
-        if (!PhysicsMath.Near(body.Orientation.ToQ(), rot, 0f))
-        {
-            body.Orientation = rot.ToJ();
-            moved = true;
-        }
-        if (moved) TriggerVolumes.BodyMoved(b);
+        else if (turned) body.Orientation = rot.ToJ();
+        if (placed || turned) TriggerVolumes.BodyMoved(b);
     }
 
     /// <summary>Moves a live body to its transform at once (the rigid body's position and rotation setters).</summary>

@@ -126,23 +126,29 @@ public class PoolingTests
         Assert.Empty(PhysicsKit.Rec(cube).Ends);
     }
 
-    [Fact]
-    public void A_copy_brought_back_turned_is_found_turned_at_once()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_body_placed_and_turned_at_once_is_found_turned(bool fromThePool)
     {
         using var k = new PhysicsKit();
         var rb = k.DynamicBox("plank", new Vector3(0, 5, 0), 0.1f, gravity: false);
         rb.GetComponent<BoxCollider>()!.Size = new Vector3(2f, 0.1f, 0.1f);
         k.Step();
-        rb.GameObject.SetActive(false);
-        k.Step();
+        if (fromThePool)
+        {
+            rb.GameObject.SetActive(false);
+            k.Step();
+        }
 
-        // Back upright at the same place: the engine finds it by its bounds, which must be the turned plank's.
-        rb.Transform.SetPositionAndRotation(new Vector3(0, 5, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
-        rb.GameObject.SetActive(true);
+        // Upright and a little aside: the engine finds it by its bounds, which must be the turned plank's.
+        rb.Transform.SetPositionAndRotation(new Vector3(0.5f, 5, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
+        if (fromThePool) rb.GameObject.SetActive(true);
+        else k.World.SyncTransforms();
 
         var bounds = rb.GetComponent<BoxCollider>()!.Shapes[0].WorldBoundingBox;
         Assert.Equal(6f, bounds.Max.Y, 2);
-        Assert.Equal(0.05f, bounds.Max.X, 2);
+        Assert.Equal(0.55f, bounds.Max.X, 2);
         Assert.True(k.World.Raycast(new Vector3(-3, 5.8f, 0), Vector3.UnitX, out var hit, 10f));
         Assert.Same(rb.GameObject, hit.GameObject);
     }
