@@ -74,6 +74,9 @@ internal sealed class BodyStore(PhysicsWorld owner, World world)
         {
             var rb = world.CreateRigidBody();
             rb.MotionType = MotionType.Static;
+            // A body rests below a speed in the engine's units: the same speed in ours.
+            var (angular, linear) = rb.DeactivationThreshold;
+            rb.DeactivationThreshold = (angular, linear * PhysicsMath.WorldScale);
             rb.Position = ParkPosition(-1 - i);
             spare.Push(rb);
         }

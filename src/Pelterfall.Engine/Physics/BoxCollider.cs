@@ -24,7 +24,7 @@ public sealed class BoxCollider : CenteredCollider
 
     private static JVector Extent(Vector3 size, Vector3 scale)
     {
-        var s = PhysicsMath.Abs(size * scale);
+        var s = PhysicsMath.Abs(size * scale) * PhysicsMath.WorldScale;
         // Jitter2 refuses empty boxes; a flat box keeps a sliver of thickness.
         return new JVector(MathF.Max(s.X, 1e-4f), MathF.Max(s.Y, 1e-4f), MathF.Max(s.Z, 1e-4f));
     }

@@ -191,7 +191,7 @@ internal sealed class ContactPairs(PhysicsWorld owner, World world, LinkTable li
         var v2 = body2.Velocity + JVector.Cross(w2, r2);
         l.Point = (body1.Position + r1).ToV();
         // Jitter2's normal points from body 1 into body 2 (a positive impulse pushes body 2 along it).
-        l.NormalA = aIsBody1 ? -normal.ToV() : normal.ToV();
+        l.NormalA = aIsBody1 ? -normal.ToVUnscaled() : normal.ToVUnscaled();
         l.RelVelA = aIsBody1 ? (v2 - v1).ToV() : (v1 - v2).ToV();
     }
 

@@ -46,14 +46,16 @@ internal sealed class PhysicsQueries
         var dir = direction / len;
         rayMask = layerMask;
         rayTriggers = hitTriggers;
-        float reach = MathF.Min(maxDistance, 1e7f);
+        // Distances along the ray in the engine's units until the hit is found.
+        float reach = MathF.Min(maxDistance, 1e7f) * PhysicsMath.WorldScale;
         Collider? collider = null;
-        if (world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), reach, rayPre, rayPost, out IDynamicTreeProxy? proxy, out var normal, out float lambda) && proxy != null)
+        if (world.DynamicTree.RayCast(origin.ToJ(), dir.ToJUnscaled(), reach, rayPre, rayPost, out IDynamicTreeProxy? proxy, out var normal, out float lambda) && proxy != null)
             collider = ((IColliderShape)proxy).Collider;
         else lambda = reach;
         // Trigger shapes are not in the engine's tree: they are tested one by one.
         if (hitTriggers) RaycastTriggers(origin, dir, layerMask, ref collider, ref proxy, ref normal, ref lambda);
         if (collider == null || proxy == null) return false;
+        lambda /= PhysicsMath.WorldScale;
         var point = origin + dir * lambda;
         Vector2 uv = default;
         int triangle = -1;
@@ -62,7 +64,7 @@ internal sealed class PhysicsQueries
             triangle = tri.Index;
             uv = mesh.TextureCoordinateAt(tri, point);
         }
-        hit = new RaycastHit(collider, point, normal.ToV(), lambda, uv, triangle);
+        hit = new RaycastHit(collider, point, normal.ToVUnscaled(), lambda, uv, triangle);
         return true;
     }
 
@@ -70,7 +72,7 @@ internal sealed class PhysicsQueries
         ref JVector bestNormal, ref float bestLambda)
     {
         var o = origin.ToJ();
-        var d = dir.ToJ();
+        var d = dir.ToJUnscaled();
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
@@ -96,12 +98,13 @@ internal sealed class PhysicsQueries
         results.Clear();
         if (!(radius > 0f)) return 0;
         var c = centre.ToJ();
-        var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
+        float r = radius * PhysicsMath.WorldScale;
+        var box = new JBoundingBox(c - new JVector(r), c + new JVector(r));
         proxies.Clear();
         var sink = new ProxySink(proxies);
         world.DynamicTree.Query(ref sink, in box);
         int stamp = ++queryStamp;
-        var sphere = SupportPrimitives.CreateSphere(radius);
+        var sphere = SupportPrimitives.CreateSphere(r);
         var identity = JQuaternion.Identity;
         for (int i = 0; i < proxies.Count; i++)
         {

@@ -84,7 +84,7 @@ public sealed class PhysicsWorld : IDisposable
         this.host = host;
         // Swept contacts only where a step's travel could carry a small ball past a voxel; slower
         // contacts stay ordinary ones, with their usual notices.
-        world = new World { Gravity = new JVector(0f, -9.81f, 0f), CcdVelocityThreshold = SweptSpeed };
+        world = new World { Gravity = new Vector3(0f, -9.81f, 0f).ToJ(), CcdVelocityThreshold = SweptSpeed * PhysicsMath.WorldScale };
         world.DynamicTree.Filter = MayTouch;
         bodies = new BodyStore(this, world);
         sync = new TransformSync(this, world, bodies);
@@ -703,8 +703,9 @@ public sealed class PhysicsWorld : IDisposable
                 var q = JQuaternion.Identity;
                 var o = JVector.Zero;
                 s.CalculateBoundingBox(q, o, out var box);
-                min = Vector3.Min(min, box.Min.ToV());
-                max = Vector3.Max(max, box.Max.ToV());
+                // In the engine's units, as the inertia is.
+                min = Vector3.Min(min, box.Min.ToVUnscaled());
+                max = Vector3.Max(max, box.Max.ToVUnscaled());
             }
         var e = Vector3.Max(max - min, new Vector3(1e-3f));
         float k = m / 12f;

@@ -131,11 +131,11 @@ public sealed class Rigidbody : Component, ICloneNotified
     /// <summary>Angular velocity in radians per second (world axes). Writes are ignored while kinematic.</summary>
     public Vector3 AngularVelocity
     {
-        get => IsLive ? Body!.Body.AngularVelocity.ToV() : Vector3.Zero;
+        get => IsLive ? Body!.Body.AngularVelocity.ToVUnscaled() : Vector3.Zero;
         set
         {
             if (!IsLive || isKinematic) return;
-            Body!.Body.AngularVelocity = value.ToJ();
+            Body!.Body.AngularVelocity = value.ToJUnscaled();
         }
     }
 
@@ -230,7 +230,7 @@ public sealed class Rigidbody : Component, ICloneNotified
     {
         if (!IsLive) return Vector3.Zero;
         var b = Body!.Body;
-        return b.Velocity.ToV() + Vector3.Cross(b.AngularVelocity.ToV(), worldPoint - b.Position.ToV());
+        return b.Velocity.ToV() + Vector3.Cross(b.AngularVelocity.ToVUnscaled(), worldPoint - b.Position.ToV());
     }
 
     protected internal override void OnActivated()

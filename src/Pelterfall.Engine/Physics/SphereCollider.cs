@@ -24,7 +24,7 @@ public sealed class SphereCollider : CenteredCollider
     private float Scaled(Vector3 scale)
     {
         var s = PhysicsMath.Abs(scale);
-        return MathF.Max(MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), 1e-4f);
+        return MathF.Max(MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)) * PhysicsMath.WorldScale, 1e-4f);
     }
 
     private bool IsPlain(in ShapeFrame f, out Vector3 offset)

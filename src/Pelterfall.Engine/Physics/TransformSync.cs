@@ -114,7 +114,7 @@ internal sealed class TransformSync
             if (PhysicsMath.Near(cur, pos, 0f) && PhysicsMath.Near(curRot, rot, 0f)) return;
             // Driven by velocity so that it pushes what it meets; the pose is set exactly after the step.
             body.Velocity = ((pos - cur) / dt).ToJ();
-            body.AngularVelocity = PhysicsMath.AngularVelocity(curRot, rot, dt).ToJ();
+            body.AngularVelocity = PhysicsMath.AngularVelocity(curRot, rot, dt).ToJUnscaled();
             if (!b.Driving) driven.Add(b);
             b.Driving = true;
             b.DrivePosition = pos;

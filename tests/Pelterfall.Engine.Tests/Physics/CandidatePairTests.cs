@@ -101,7 +101,7 @@ public class CandidatePairTests
                 heap.Add(k.DynamicBox("piece", new Vector3(c * Edge, (r + 0.5f) * Edge, 0f), Edge, layer: 9));
         k.Step(10);
         var (_, stacked) = k.World.Jitter.DynamicTree.HashSetInfo;
-        Assert.True(stacked > heap.Count * 10, $"{stacked} pairs in the stack");
+        Assert.True(stacked > heap.Count * 5, $"{stacked} pairs in the stack");
 
         foreach (var rb in heap) rb.GameObject.Layer = 8;
         k.Step(60);

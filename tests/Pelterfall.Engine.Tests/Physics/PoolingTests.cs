@@ -146,9 +146,9 @@ public class PoolingTests
         if (fromThePool) rb.GameObject.SetActive(true);
         else k.World.SyncTransforms();
 
-        var bounds = rb.GetComponent<BoxCollider>()!.Shapes[0].WorldBoundingBox;
-        Assert.Equal(6f, bounds.Max.Y, 2);
-        Assert.Equal(0.55f, bounds.Max.X, 2);
+        var top = rb.GetComponent<BoxCollider>()!.Shapes[0].WorldBoundingBox.Max.ToV();
+        Assert.Equal(6f, top.Y, 2);
+        Assert.Equal(0.55f, top.X, 2);
         Assert.True(k.World.Raycast(new Vector3(-3, 5.8f, 0), Vector3.UnitX, out var hit, 10f));
         Assert.Same(rb.GameObject, hit.GameObject);
     }

@@ -52,6 +52,22 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_free_body_turns_at_the_rate_it_was_given()
+    {
+        using var k = new PhysicsKit();
+        var rb = k.DynamicBox("spinner", new Vector3(0, 2, 0), 0.095f, gravity: false);
+        rb.AngularDrag = 0f;
+        rb.AngularVelocity = new Vector3(0, 2, 0);
+        Assert.Equal(2f, rb.AngularVelocity.Y, 3);
+        k.Step(25);
+        // Half a second at two radians a second: a radian about y.
+        var turned = rb.Transform.Rotation;
+        float angle = 2f * MathF.Atan2(new Vector3(turned.X, turned.Y, turned.Z).Length(), turned.W);
+        Assert.Equal(1f, angle, 2);
+        Assert.Equal(2f, rb.AngularVelocity.Y, 3);
+    }
+
+    [Fact]
     public void Switching_kinematic_to_dynamic_to_kinematic_keeps_the_pose()
     {
         using var k = new PhysicsKit();
