@@ -37,7 +37,16 @@ public sealed class TemplateReader
     /// </summary>
     public static GameObject Read(GameHost host, string json, string source, ResourceStore? textures = null)
     {
-        using var document = JsonDocument.Parse(json, Options);
+        using var document = Parse(json);
+        return Read(host, document, source, textures);
+    }
+
+    /// <summary>The JSON of a template file, parsed; touches nothing else, so any thread may call it.</summary>
+    public static JsonDocument Parse(string json) => JsonDocument.Parse(json, Options);
+
+    /// <summary>As <see cref="Read(GameHost, string, string, ResourceStore?)"/>, from the file's parsed JSON, which stays the caller's.</summary>
+    public static GameObject Read(GameHost host, JsonDocument document, string source, ResourceStore? textures = null)
+    {
         if (document.RootElement.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("a template file holds one JSON object");
         var reader = new TemplateReader(host, textures ?? host.Resources, source);
@@ -208,7 +217,8 @@ public sealed class TemplateReader
 
     private static object ReadFlatRecord(JsonElement v, Type t, System.Reflection.FieldInfo[] fields)
     {
-        int width = fields.Sum(f => TemplateFields.FlatWidth(f.FieldType));
+        int width = 0;
+        foreach (var f in fields) width += TemplateFields.FlatWidth(f.FieldType);
         var n = Numbers(v, width, width);
         var record = Activator.CreateInstance(t)!;
         int i = 0;
@@ -238,6 +248,7 @@ public sealed class TemplateReader
 
     private static object ReadNumber(JsonElement v, Type t)
     {
+        if (t == typeof(float)) return ReadFloat(v);
         if (v.ValueKind != JsonValueKind.Number) throw Expected("a number", v);
         object? n = Type.GetTypeCode(t) switch
         {
@@ -249,7 +260,6 @@ public sealed class TemplateReader
             TypeCode.UInt32 => v.TryGetUInt32(out var x) ? x : null,
             TypeCode.Int64 => v.TryGetInt64(out var x) ? x : null,
             TypeCode.UInt64 => v.TryGetUInt64(out var x) ? x : null,
-            TypeCode.Single => v.TryGetSingle(out var x) && float.IsFinite(x) ? x : null,
             _ => v.TryGetDouble(out var x) && double.IsFinite(x) ? x : null,
         };
         return n ?? throw Expected($"a number that fits {t.Name}", v);
@@ -261,8 +271,15 @@ public sealed class TemplateReader
             throw Expected(min == max ? $"an array of {min} numbers" : $"an array of {min} to {max} numbers", v);
         var result = new float[v.GetArrayLength()];
         int i = 0;
-        foreach (var item in v.EnumerateArray()) result[i++] = (float)ReadNumber(item, typeof(float));
+        foreach (var item in v.EnumerateArray()) result[i++] = ReadFloat(item);
         return result;
+    }
+
+    // Unboxed, for the lists of numbers: a picture's holds tens of thousands.
+    private static float ReadFloat(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Number) throw Expected("a number", v);
+        return v.TryGetSingle(out var x) && float.IsFinite(x) ? x : throw Expected("a number that fits Single", v);
     }
 
     private object? ReadReference(JsonElement v, Type t)

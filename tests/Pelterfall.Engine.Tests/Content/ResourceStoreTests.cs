@@ -201,8 +201,11 @@ public class ResourceStoreTests : IDisposable
         Assert.DoesNotContain(test.Host.Log.RecentLines, l => l.StartsWith("template"));
     }
 
-    [Fact]
-    public void Faults_inside_a_file_are_logged_and_skipped_while_the_rest_loads()
+    // A file read ahead on a worker thread loads as the same template, with the same lines, as one read by the load.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Faults_inside_a_file_are_logged_and_skipped_while_the_rest_loads(bool readAhead)
     {
         WriteResource("Levels/Faulty", """
             {
@@ -220,6 +223,7 @@ public class ResourceStoreTests : IDisposable
             }
             """);
 
+        if (readAhead) store.ReadAhead("Levels/Faulty");
         var loaded = store.Load("Levels/Faulty");
 
         Assert.NotNull(loaded);
@@ -245,14 +249,18 @@ public class ResourceStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Levels/Missing", "not found")]
-    [InlineData("Levels/Broken", "could not be read")]
-    [InlineData("Levels/List", "could not be read")]
-    public void A_missing_or_unreadable_resource_is_null_with_one_line_naming_it(string path, string what)
+    [InlineData("Levels/Missing", "not found", false)]
+    [InlineData("Levels/Broken", "could not be read", false)]
+    [InlineData("Levels/List", "could not be read", false)]
+    [InlineData("Levels/Missing", "not found", true)]
+    [InlineData("Levels/Broken", "could not be read", true)]
+    [InlineData("Levels/List", "could not be read", true)]
+    public void A_missing_or_unreadable_resource_is_null_with_one_line_naming_it(string path, string what, bool readAhead)
     {
         WriteResource("Levels/Broken", "{ \"name\": ");
         WriteResource("Levels/List", "[ { \"name\": \"a\" } ]");
 
+        if (readAhead) store.ReadAhead(path);
         Assert.Null(store.Load(path));
 
         Assert.Single(test.Host.Log.RecentLines, l => l.StartsWith($"resource \"{path}\" {what}"));
