@@ -28,20 +28,24 @@ public static class FirstPlayWarmUp
     }
 
     /// <summary>
-    /// As <see cref="RunOnce"/>, one frame of the throws at a time, so that a loading screen can run them over its
-    /// frames instead of stopping for all of them in one; yields the share of the frames done so far.
+    /// As <see cref="RunOnce"/>, a slice at a time, so that a loading screen can run it over its frames instead of
+    /// stopping for all of it in one; yields after each slice (the last ends with the log line), with the share done.
+    /// A slice holds a few of the throws' quiet frames, or one busy frame, or one of the heavy steps (making the
+    /// throwaway host and a wall, a share of a wall's teardown, putting the host away) alone, each a few milliseconds.
     /// </summary>
     public static IEnumerable<float> RunOnceInSlices(GameHost caller)
     {
         if (Interlocked.Exchange(ref done, 1) != 0) yield break;
         long start = Stopwatch.GetTimestamp();
         var played = new Played();
-        using var throws = PlayInSlices(caller.ContentDirectory, played).GetEnumerator();
+        // Each step announces its work before doing it, so a slice can end before a step that would overfill it.
+        using var steps = PlayInSlices(caller.ContentDirectory, played).GetEnumerator();
+        int work = 0, slices = 0;
         while (true)
         {
             try
             {
-                if (!throws.MoveNext()) break;
+                if (!steps.MoveNext()) break;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -49,11 +53,29 @@ public static class FirstPlayWarmUp
                 caller.Log.Line($"warm-up skipped: {e.Message}");
                 yield break;
             }
-            yield return throws.Current;
+            if (work > 0 && work + steps.Current > SliceWork)
+            {
+                yield return Math.Min(1f, ++slices / ExpectedSlices);
+                work = 0;
+            }
+            work += steps.Current;
         }
         var outcome = played.Outcome;
         caller.Log.Line($"warm-up throw: {outcome.Contacts} contacts, {outcome.PiecesMoved} pieces knocked, {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms");
+        yield return 1f;
     }
+
+    // What a step announces: a slice holds SliceWork, so a heavy step goes alone and a busy frame with one more.
+    private const int SliceWork = 6;
+    private const int Quiet = 1;
+    private const int Busy = 3;
+    private const int Heavy = SliceWork;
+    // Only for the share reported: about what the steps below make.
+    private const float ExpectedSlices = 32f;
+    // A wall is built and torn down in parts of this many pieces: the many-thread wall's 600 at once took 10–25 ms each way.
+    private const int PiecesAtOnce = 200;
+    // The first frames of the first pass compile the most: a frame alone each.
+    private const int CompilingFrames = 4;
 
     /// <summary>What the throws did: the ball's contacts in its poorer pass, the pieces knocked in both, and the data folder their host had.</summary>
     internal readonly record struct Outcome(int Contacts, int PiecesMoved, string DataDirectory = "");
@@ -66,8 +88,6 @@ public static class FirstPlayWarmUp
 
     private const int OnePassFrames = 40;
     private const int ManyPassFrames = 15;
-    // Each pass also builds its wall in a frame and clears it in another.
-    private const float TotalFrames = OnePassFrames + ManyPassFrames + 4;
 
     /// <summary>The throws themselves, in a host of their own whose data folder is removed afterwards.</summary>
     internal static Outcome Play(string contentDirectory)
@@ -77,21 +97,28 @@ public static class FirstPlayWarmUp
         return played.Outcome;
     }
 
-    private static IEnumerable<float> PlayInSlices(string contentDirectory, Played played)
+    /// <summary>The throws' steps, each announced by the work it is about to do (see <see cref="SliceWork"/>).</summary>
+    private static IEnumerable<int> PlayInSlices(string contentDirectory, Played played)
     {
+        yield return Heavy;
         using var scratch = new ScratchHost(seed: 1, contentDirectory);
         var one = new Played();
-        int frames = 0;
-        foreach (var _ in Pass(scratch.Host, PhysicsThreads.One, columns: 8, rows: 6, OnePassFrames, one)) yield return ++frames / TotalFrames;
+        foreach (int step in Pass(scratch.Host, PhysicsThreads.One, columns: 8, rows: 6, OnePassFrames, Quiet, one)) yield return step;
         // A burst's worth on the worker threads: their share of a step only runs when there is enough to share.
         var many = new Played();
-        foreach (var _ in Pass(scratch.Host, PhysicsThreads.Many, columns: 30, rows: 20, ManyPassFrames, many)) yield return ++frames / TotalFrames;
+        foreach (int step in Pass(scratch.Host, PhysicsThreads.Many, columns: 30, rows: 20, ManyPassFrames, Busy, many)) yield return step;
         played.Outcome = new Outcome(Math.Min(one.Outcome.Contacts, many.Outcome.Contacts), one.Outcome.PiecesMoved + many.Outcome.PiecesMoved, scratch.DataDirectory);
+        // Putting the host away comes last, when the enumeration ends.
+        yield return Heavy;
     }
 
-    /// <summary>One pass of the throw, yielding after each of its host's frames; what it did goes to <paramref name="played"/>.</summary>
-    private static IEnumerable<float> Pass(GameHost host, PhysicsThreads threads, int columns, int rows, int frames, Played played)
+    /// <summary>
+    /// One pass of the throw, announcing each of its host's frames (a throw frame as <paramref name="frameWork"/>) before
+    /// running it; what it did goes to <paramref name="played"/>.
+    /// </summary>
+    private static IEnumerable<int> Pass(GameHost host, PhysicsThreads threads, int columns, int rows, int frames, int frameWork, Played played)
     {
+        yield return Heavy;
         host.Physics.Threads = threads;
         var floor = host.CreateObject("Warm-up floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -103,6 +130,11 @@ public static class FirstPlayWarmUp
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < columns; c++)
             {
+                if (pieces.Count > 0 && pieces.Count % PiecesAtOnce == 0)
+                {
+                    host.Frame();
+                    yield return Heavy;
+                }
                 var piece = host.CreateObject("Warm-up piece", wall.Transform);
                 piece.Transform.Position = new Vector3((c - columns / 2f) * Edge, (r + 0.5f) * Edge, 0f);
                 piece.Transform.LocalScale = new Vector3(Edge);
@@ -115,8 +147,8 @@ public static class FirstPlayWarmUp
                 starts.Add(piece.Transform.Position);
             }
         host.Frame();
-        yield return 0f;
 
+        yield return Heavy;
         var ball = host.CreateObject("Warm-up ball");
         ball.Transform.Position = new Vector3(0f, 3f * Edge, -2f);
         var ballBody = ball.AddComponent<Rigidbody>();
@@ -130,6 +162,7 @@ public static class FirstPlayWarmUp
         var found = new List<Collider>();
         for (int f = 0; f < frames; f++)
         {
+            yield return threads == PhysicsThreads.One && f < CompilingFrames ? Heavy : frameWork;
             host.Frame();
             // The pieces turn loose while the ball is on its way, as a blast frees voxels from their structure.
             if (f == 3)
@@ -140,19 +173,23 @@ public static class FirstPlayWarmUp
                 }
             host.Physics.OverlapSphere(Vector3.Zero, 0.3f, PhysicsWorld.AllLayers, found);
             host.Physics.Raycast(new Vector3(0f, 0.2f, -1f), Vector3.UnitZ, out _);
-            yield return 0f;
         }
 
         int moved = 0;
         for (int i = 0; i < pieces.Count; i++)
             if (Vector3.Distance(pieces[i].Transform.Position, starts[i]) > Edge * 0.5f) moved++;
         played.Outcome = new Outcome(ballContacts.Contacts, moved);
-        foreach (var body in pieces) host.Destroy(body.GameObject);
+        for (int first = 0; first < pieces.Count; first += PiecesAtOnce)
+        {
+            yield return Heavy;
+            for (int i = first; i < Math.Min(pieces.Count, first + PiecesAtOnce); i++) host.Destroy(pieces[i].GameObject);
+            host.Frame();
+        }
+        yield return Quiet;
         host.Destroy(ball);
         host.Destroy(wall);
         host.Destroy(floor);
         host.Frame();
-        yield return 0f;
     }
 
     /// <summary>Hears contacts, so their delivery to components runs too.</summary>

@@ -54,11 +54,16 @@ public class GameManager : Component
     /// How many voxels the level the settings name will spawn from its picture; 0 for a level without one,
     /// and for a stored number that is no shipped level (the level's start reports that one).
     /// </summary>
-    public static int PictureVoxelsOfComingLevel(GameHost host)
+    public static int PictureVoxelsOfComingLevel(GameHost host) =>
+        ComingLevelResource(host) is { } level && host.Resources.Load(level)?.GetComponent<CPI_LevelGenerate>() is { spawnLevel: true } picture
+            ? picture.mapData.Count
+            : 0;
+
+    /// <summary>The resource of the level the settings name; null for a stored number that is no shipped level.</summary>
+    public static string? ComingLevelResource(GameHost host)
     {
         int path = host.Settings.GetInt(LevelPathNumberKey, 0);
-        if (path is < 0 or > LastLevelPath) return 0;
-        return host.Resources.Load(LevelResourcePrefix + path)?.GetComponent<CPI_LevelGenerate>() is { spawnLevel: true } picture ? picture.mapData.Count : 0;
+        return path is < 0 or > LastLevelPath ? null : LevelResourcePrefix + path;
     }
 
     protected override void OnStart()

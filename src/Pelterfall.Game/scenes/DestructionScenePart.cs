@@ -107,9 +107,7 @@ internal static class DestructionScenePart
         int coins = CoinsAtOnce(voxels);
         pools.rewardTextPool = new ObjectPool(RewardTextTemplate(host), RewardTextsAhead(coins), RewardTextHandover);
         host.Tweens.Reserve(RewardTextsAhead(coins) * RewardText.TweensEach);
-        // The texts of what coins pay, by kind or as a random reward of one to five, are made here, not at the first coin of each.
-        foreach (var kind in CoinKinds) RewardText.Shown(kind.Amount);
-        for (int amount = 1; amount <= 5; amount++) RewardText.Shown(amount);
+        MakeAmountTexts();
         pools.coinsPool = Array.ConvertAll(CoinKinds, kind => new ObjectPool(CoinTemplate(host, kind), CoinPrewarmOf(kind, coins), kind.Name));
 
         // Reward texts rise from above the collector, facing the camera.
@@ -118,6 +116,16 @@ internal static class DestructionScenePart
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         pools.rewardTextSpawnPos = anchor.Transform;
         return pools;
+    }
+
+    /// <summary>
+    /// The texts of what coins pay, by kind or as a random reward of one to five, made before play, not at the first coin
+    /// of each. They are kept for the process in a cache any thread may fill.
+    /// </summary>
+    public static void MakeAmountTexts()
+    {
+        foreach (var kind in CoinKinds) RewardText.Shown(kind.Amount);
+        for (int amount = 1; amount <= 5; amount++) RewardText.Shown(amount);
     }
 
     /// <summary>How many coins a level whose picture has <paramref name="pieces"/> voxels may show at once.</summary>

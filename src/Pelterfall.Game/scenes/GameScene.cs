@@ -4,26 +4,33 @@ using Pelterfall.Engine.Scene;
 /// <summary>The game scene, where every level is played: each part takes what earlier parts made and hands back what it made.</summary>
 internal static class GameScene
 {
-    /// <summary>Frames of the first-play warm-up run in one loading frame.</summary>
-    public const int WarmUpFramesPerLoadingFrame = 3;
-
     /// <summary>Loading frames the scene waits at most for the last level's copies to go back to their pools.</summary>
     public const int ReturnFramesAtMost = 120;
 
     /// <summary>
-    /// Before the scene is built, a slice a loading frame: the first-play warm-up once a process, then the last level's
-    /// pooled copies go back to their pools (the game manager returns a bounded number a frame), then the copies the
-    /// coming level needs are made.
+    /// Before the scene is built, a slice a loading frame: what the scene makes once a process starts being made on a
+    /// worker thread (see <see cref="ProcessWideAhead"/>), and the coming level's file starts being read on another
+    /// (the template is built from it when the pools ask for it; a load waits there for what is still to read, rather
+    /// than for a frame count that would depend on the worker's speed);
+    /// the first-play warm-up runs once a process; the physics makes room for contacts once; the last level's pooled
+    /// copies go back to their pools (the game manager returns a bounded number a frame); then the level's template is
+    /// built from the file read and the copies the level needs are made.
     /// </summary>
     public static IEnumerable<float> Prepare(GameHost host)
     {
-        // The first load of a session plays a throw out of sight, so the first real impact needs no compiling: a few of
-        // its frames a loading frame, so the launch neither stops long nor waits a frame for each. A count, not a time
-        // budget, so a seeded run loads in the same frames in every process.
-        int played = 0;
-        foreach (var _ in FirstPlayWarmUp.RunOnceInSlices(host))
-            if (++played % WarmUpFramesPerLoadingFrame == 0) yield return 0f;
-        host.Physics.ReserveContacts(DestructionScenePart.ContactsAtOnce);
+        ProcessWideAhead.Start();
+        var level = GameManager.ComingLevelResource(host);
+        if (level != null) host.Resources.ReadAhead(level);
+        // The first load of a session plays a throw out of sight, so the first real impact needs no compiling, over
+        // slices of a few milliseconds, so the launch neither stops long nor waits a frame for each quiet frame of it. A
+        // count, not a time budget, so a seeded run loads in the same frames in every process.
+        foreach (var _ in FirstPlayWarmUp.RunOnceInSlices(host)) yield return 0f;
+        // One call outside any step, in a frame of its own: making the room takes 10–15 ms.
+        if (host.Physics.ReservedContacts < DestructionScenePart.ContactsAtOnce)
+        {
+            host.Physics.ReserveContacts(DestructionScenePart.ContactsAtOnce);
+            yield return 0f;
+        }
         // Copies still out when the scene changes die with it, and the next scene makes them again in its first frame.
         for (int frame = 0; host.Pools.SpawnedCount > 0 && frame < ReturnFramesAtMost; frame++) yield return 0f;
         foreach (float share in DestructionScenePart.PreparePools(host)) yield return share;

@@ -10,7 +10,7 @@ public class DaysPassed : Component
 {
     public const string DateInitializedKey = "DateInitialized";
     public const string TodayKey = "TodayS";
-    const string DateFormat = "yyyy-MM-ddTHH:mm:ss";
+    public const string DateFormat = "yyyy-MM-ddTHH:mm:ss";
 
     public static DateTime startDate;
     public static DateTime today;
