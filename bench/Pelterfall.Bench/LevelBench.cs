@@ -95,5 +95,7 @@ internal static class LevelBench
         string listed = string.Join(" ", allocating.Take(ListedFrames).Select(i => $"#{i}:{costs[i].Bytes - engineBytes[i]}"));
         string more = allocating.Count > ListedFrames ? $" and {allocating.Count - ListedFrames} more" : "";
         Console.WriteLine($"level.play_frames: {play.Count}, {allocating.Count} allocating our bytes: {listed}{more}");
+        var end = Enumerable.Range(0, costs.Count).Where(i => phases[i] == FramePhase.End).ToList();
+        Console.WriteLine($"level.end_frames: {end.Count} (the level's end and the next one's loading), own bytes {end.Sum(i => costs[i].Bytes - engineBytes[i])}");
     }
 }
