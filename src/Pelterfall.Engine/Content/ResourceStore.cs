@@ -19,7 +19,7 @@ public sealed class ResourceStore
     private readonly Dictionary<string, GameObject> cache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
     // Files read and parsed on a worker thread for a load still to come; the worker touches nothing but its file.
-    private readonly Dictionary<string, Task<JsonDocument>> readingAhead = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<ParsedTemplate>> readingAhead = new(StringComparer.Ordinal);
 
     /// <summary>The content folder, as a full path.</summary>
     public string Root { get; }
@@ -46,8 +46,8 @@ public sealed class ResourceStore
         }
         try
         {
-            using var document = readingAhead.Remove(key, out var reading) ? reading.GetAwaiter().GetResult() : TemplateReader.Parse(File.ReadAllText(file));
-            var template = TemplateReader.Read(host, document, key, this);
+            using var parsed = readingAhead.Remove(key, out var reading) ? reading.GetAwaiter().GetResult() : TemplateReader.Parse(File.ReadAllText(file));
+            var template = TemplateReader.Read(host, parsed, key, this);
             cache[key] = template;
             return template;
         }
@@ -59,9 +59,9 @@ public sealed class ResourceStore
     }
 
     /// <summary>
-    /// Starts reading and parsing the template file at <paramref name="path"/> on a worker thread, so that a later
-    /// <see cref="Load"/> of it only builds the objects, waiting for what is still to read (a big level's file takes
-    /// 20–50 ms to read and parse). Nothing
+    /// Starts reading and parsing the template file at <paramref name="path"/> on a worker thread (see
+    /// <see cref="ParsedTemplate"/>), so that a later <see cref="Load"/> of it only builds the objects, waiting for what
+    /// is still to read (a big level's file takes 30–60 ms to read, parse and decode). Nothing
     /// happens for a template already kept, a file already being read or a missing file; a path is refused as for
     /// <see cref="Load"/>, and what goes wrong in the reading is reported by that load.
     /// </summary>

@@ -37,23 +37,83 @@ public sealed class TemplateReader
     /// </summary>
     public static GameObject Read(GameHost host, string json, string source, ResourceStore? textures = null)
     {
-        using var document = Parse(json);
-        return Read(host, document, source, textures);
+        using var parsed = Parse(json);
+        return Read(host, parsed, source, textures);
     }
 
-    /// <summary>The JSON of a template file, parsed; touches nothing else, so any thread may call it.</summary>
-    public static JsonDocument Parse(string json) => JsonDocument.Parse(json, Options);
-
-    /// <summary>As <see cref="Read(GameHost, string, string, ResourceStore?)"/>, from the file's parsed JSON, which stays the caller's.</summary>
-    public static GameObject Read(GameHost host, JsonDocument document, string source, ResourceStore? textures = null)
+    /// <summary>The JSON of a template file, parsed, with its lists of flat records decoded; touches nothing else, so any thread may call it.</summary>
+    public static ParsedTemplate Parse(string json)
     {
+        var document = JsonDocument.Parse(json, Options);
+        var lists = new List<ParsedTemplate.Fields>();
+        if (document.RootElement.ValueKind == JsonValueKind.Object) DecodeLists(document.RootElement, lists);
+        return new ParsedTemplate(document, lists);
+    }
+
+    /// <summary>As <see cref="Read(GameHost, string, string, ResourceStore?)"/>, from the file parsed, which stays the caller's.</summary>
+    public static GameObject Read(GameHost host, ParsedTemplate parsed, string source, ResourceStore? textures = null)
+    {
+        var document = parsed.Document;
         if (document.RootElement.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("a template file holds one JSON object");
         var reader = new TemplateReader(host, textures ?? host.Resources, source);
         // Objects first, fields after: a reference may point at anything in the file.
         var root = reader.ReadObject(document.RootElement, null, DefaultRootName(source));
-        foreach (var (component, fields) in reader.pendingFields) reader.ReadFields(component, fields);
+        var decoded = parsed.Matching(reader.pendingFields);
+        for (int i = 0; i < reader.pendingFields.Count; i++)
+            reader.ReadFields(reader.pendingFields[i].Component, reader.pendingFields[i].Fields, decoded?[i].Lists);
         return root;
+    }
+
+    /// <summary>
+    /// The lists of flat records in the fields of <paramref name="element"/>'s components and of its children's, in the
+    /// order <see cref="ReadObject"/> meets components with fields.
+    /// </summary>
+    private static void DecodeLists(JsonElement element, List<ParsedTemplate.Fields> into)
+    {
+        foreach (var property in element.EnumerateObject())
+        {
+            if (property.Value.ValueKind != JsonValueKind.Array) continue;
+            if (property.Name == F.Children)
+            {
+                foreach (var child in property.Value.EnumerateArray())
+                    if (child.ValueKind == JsonValueKind.Object) DecodeLists(child, into);
+            }
+            else if (property.Name == F.Components)
+            {
+                foreach (var c in property.Value.EnumerateArray())
+                {
+                    if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty(F.Type, out var t) || t.ValueKind != JsonValueKind.String) continue;
+                    if (ComponentRegistry.Find(t.GetString()!) is not { } type) continue;
+                    foreach (var p in c.EnumerateObject())
+                        if (p.Name == F.Fields && p.Value.ValueKind == JsonValueKind.Object) into.Add(new(type, DecodeLists(type, p.Value)));
+                }
+            }
+        }
+    }
+
+    // By the position of the field among the component's fields: the list, or the fault decoding it met.
+    private static Dictionary<int, object> DecodeLists(Type component, JsonElement fields)
+    {
+        var lists = new Dictionary<int, object>();
+        int index = 0;
+        foreach (var property in fields.EnumerateObject())
+        {
+            if (TemplateFields.Find(component, property.Name) is { } field && TemplateFields.ElementType(field.FieldType) is { } element &&
+                TemplateFields.FlatRecordFields(element) is { } recordFields)
+            {
+                try
+                {
+                    lists[index] = ReadCollection(property.Value, field.FieldType, element, item => ReadFlatRecord(item, element, recordFields));
+                }
+                catch (InvalidDataException e)
+                {
+                    lists[index] = e;
+                }
+            }
+            index++;
+        }
+        return lists;
     }
 
     private static string DefaultRootName(string source) => source[(source.LastIndexOf('/') + 1)..];
@@ -128,9 +188,11 @@ public sealed class TemplateReader
         }
     }
 
-    private void ReadFields(Component component, JsonElement fields)
+    /// <param name="decoded">The lists of flat records among these fields, decoded with the file, by position; null when none were.</param>
+    private void ReadFields(Component component, JsonElement fields, IReadOnlyDictionary<int, object>? decoded)
     {
         var type = component.GetType();
+        int index = 0;
         foreach (var property in fields.EnumerateObject())
         {
             var field = TemplateFields.Find(type, property.Name);
@@ -139,12 +201,15 @@ public sealed class TemplateReader
                 if (field == null) throw new InvalidDataException("no such field, skipped");
                 if (!TemplateFields.IsSupported(field.FieldType))
                     throw new InvalidDataException($"fields of type {field.FieldType.Name} are not read from templates, skipped");
-                field.SetValue(component, ReadValue(property.Value, field.FieldType));
+                object? list = null;
+                if (decoded != null && decoded.TryGetValue(index, out list) && list is InvalidDataException fault) throw fault;
+                field.SetValue(component, list ?? ReadValue(property.Value, field.FieldType));
             }
             catch (InvalidDataException e)
             {
                 Problem($"'{Path(component.GameObject)}' {ComponentRegistry.NameOf(type)}.{property.Name}: {e.Message}");
             }
+            index++;
         }
     }
 
@@ -195,11 +260,11 @@ public sealed class TemplateReader
                 _ => throw Expected("a content path of a picture", v),
             };
         if (TemplateFields.FlatRecordFields(t) is { } recordFields) return ReadFlatRecord(v, t, recordFields);
-        if (TemplateFields.ElementType(t) is { } element) return ReadCollection(v, t, element);
+        if (TemplateFields.ElementType(t) is { } element) return ReadCollection(v, t, element, item => ReadValue(item, element));
         throw new InvalidDataException($"values of type {t.Name} are not read from templates");
     }
 
-    private object ReadCollection(JsonElement v, Type t, Type element)
+    private static object ReadCollection(JsonElement v, Type t, Type element, Func<JsonElement, object?> readItem)
     {
         if (v.ValueKind != JsonValueKind.Array) throw Expected("an array", v);
         int count = v.GetArrayLength();
@@ -207,11 +272,11 @@ public sealed class TemplateReader
         {
             var array = Array.CreateInstance(element, count);
             int i = 0;
-            foreach (var item in v.EnumerateArray()) array.SetValue(ReadValue(item, element), i++);
+            foreach (var item in v.EnumerateArray()) array.SetValue(readItem(item), i++);
             return array;
         }
         var list = (IList)Activator.CreateInstance(t, count)!;
-        foreach (var item in v.EnumerateArray()) list.Add(ReadValue(item, element));
+        foreach (var item in v.EnumerateArray()) list.Add(readItem(item));
         return list;
     }
 

@@ -395,6 +395,19 @@ public class ResourceStoreTests : IDisposable
         Assert.Empty(loaded.entries);
         Assert.Equal("kept", loaded.label);
         Assert.Single(test.Host.Log.RecentLines, l => l.Contains("Tests.Piece.entries: expected an array of 11 numbers"));
+        // Read ahead, with the lists of records decoded with the file, each lands on its own field of its own component.
+        WriteResource("Lists", """
+            { "name": "Lists", "components": [ { "type": "Tests.Marker" }, { "type": "Tests.Piece", "fields": { "entries": [[1, 2, 3]] } } ],
+              "children": [ { "name": "Second", "components": [ { "type": "Tests.Piece", "fields": {
+                "label": "second", "entries": [[1, 0.5, 0.25, 1, 1, 2, 3, 0, 0, 0, 1]], "health": 5 } } ] } ] }
+            """);
+        store.ReadAhead("Lists");
+        var lists = store.Load("Lists")!;
+        Assert.Empty(lists.GetComponent<Piece>()!.entries);
+        var second = lists.Transform.GetChild(0).GameObject.GetComponent<Piece>()!;
+        Assert.Equal(("second", 5f), (second.label, second.health));
+        Assert.Equal([new Entry { color = new Color(1, 0.5f, 0.25f, 1), position = new Vector3(1, 2, 3), rotation = Quaternion.Identity }], second.entries);
+        Assert.Single(test.Host.Log.RecentLines, l => l.StartsWith("template Lists:") && l.Contains("Tests.Piece.entries: expected an array of 11 numbers"));
 
         WriteResource("Unseen", """{ "name": "Unseen", "components": [ { "type": "Tests.Piece", "fields": { "picture": "Pictures/none" } } ] }""");
         Assert.Null(store.Load("Unseen")!.GetComponent<Piece>()!.picture);
