@@ -29,7 +29,8 @@ public class IndexedListTests
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         // Holes closing only on a read would have doubled the list up to 300,000 slots (megabytes).
-        Assert.InRange(bytes, 0, 4096);
+        // Room for what the runtime itself may make on this thread while the loop runs (its code compiled anew).
+        Assert.InRange(bytes, 0, 64 * 1024);
         Assert.Equal(new[] { stay }, list);
         Assert.Equal(0, stay.ListIndex);
     }
