@@ -9,7 +9,8 @@ namespace Pelterfall.Engine.Rendering;
 public sealed class RenderWorld
 {
     private readonly List<Camera> cameras = new();
-    private readonly List<CameraImpulse> impulses = new();
+    // Room for the shakes of a busy moment from the start: the first one in play grew the list.
+    private readonly List<CameraImpulse> impulses = new(16);
 
     public RenderList<MeshRenderer> Meshes { get; } = new();
 

@@ -16,15 +16,17 @@ public class ImpactEffectAllocationTests
         var template = host.CreateTemplate("impact");
         template.AddComponent<ParticleBurst>().count = 20;
         var shaker = host.CreateObject("shaker").AddComponent<CameraImpulseSource>();
-        // One of each runs first, as the game's first-play warm-up runs them.
+        // A puff runs first, as the game's first-play warm-up runs one; the shakes' code runs once in a host of its
+        // own, as the warm-up's is, so this host's first shakes are its first.
         var pool = new ObjectPool(template, prewarm: 8);
         var first = pool.Spawn(Vector3.Zero, Quaternion.Identity).GetComponent<ParticleBurst>()!;
         first.Play();
-        for (int i = 0; i < 7; i++) shaker.GenerateImpulse();
+        using (var warm = new TestHost())
+        {
+            var warmShaker = warm.Host.CreateObject("shaker").AddComponent<CameraImpulseSource>();
+            for (int i = 0; i < 7; i++) warmShaker.GenerateImpulse();
+        }
         host.RunSeconds(2f);
-        // A camera reading the shakes drops the ended ones.
-        host.Rendering.ImpulseOffsetAt(host.Time.TimeExact);
-        Assert.Equal(0, host.Rendering.ActiveImpulseCount);
 
         var puffs = new List<ParticleBurst>();
         for (int i = 0; i < 7; i++) puffs.Add(pool.Spawn(Vector3.Zero, Quaternion.Identity).GetComponent<ParticleBurst>()!);
