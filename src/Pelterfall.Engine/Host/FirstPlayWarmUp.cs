@@ -30,22 +30,21 @@ public static class FirstPlayWarmUp
     /// <summary>
     /// As <see cref="RunOnce"/>, a slice at a time, so that a loading screen can run it over its frames instead of
     /// stopping for all of it in one; yields after each slice (the last ends with the log line), with the share done.
-    /// A slice holds a few of the throws' quiet frames, or one busy frame, or one of the heavy steps (making the
-    /// throwaway host and a wall, a share of a wall's teardown, putting the host away) alone, each a few milliseconds.
+    /// A slice holds six of the throws' quiet frames, two busy ones, or one of the heavy steps (making the throwaway host,
+    /// a share of a wall, a first frame that compiles much, a share of a wall's teardown, putting the host away) alone.
     /// </summary>
     public static IEnumerable<float> RunOnceInSlices(GameHost caller)
     {
         if (Interlocked.Exchange(ref done, 1) != 0) yield break;
         long start = Stopwatch.GetTimestamp();
         var played = new Played();
-        // Each step announces its work before doing it, so a slice can end before a step that would overfill it.
-        using var steps = PlayInSlices(caller.ContentDirectory, played).GetEnumerator();
-        int work = 0, slices = 0;
+        using var slices = InSlices(PlayInSlices(caller.ContentDirectory, played)).GetEnumerator();
+        int ended = 0;
         while (true)
         {
             try
             {
-                if (!steps.MoveNext()) break;
+                if (!slices.MoveNext()) break;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -53,25 +52,42 @@ public static class FirstPlayWarmUp
                 caller.Log.Line($"warm-up skipped: {e.Message}");
                 yield break;
             }
-            if (work > 0 && work + steps.Current > SliceWork)
-            {
-                yield return Math.Min(1f, ++slices / ExpectedSlices);
-                work = 0;
-            }
-            work += steps.Current;
+            yield return Math.Min(1f, ++ended / ExpectedSlices);
         }
         var outcome = played.Outcome;
         caller.Log.Line($"warm-up throw: {outcome.Contacts} contacts, {outcome.PiecesMoved} pieces knocked, {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms");
         yield return 1f;
     }
 
-    // What a step announces: a slice holds SliceWork, so a heavy step goes alone and a busy frame with one more.
-    private const int SliceWork = 6;
-    private const int Quiet = 1;
-    private const int Busy = 3;
+    /// <summary>
+    /// Runs <paramref name="steps"/>, each of which announces the work it is about to do before doing it, and yields the
+    /// number of steps in each slice that ends before a step that would fill it past <see cref="SliceWork"/> (a slice
+    /// holds at least one step). The last slice ends with the steps, when the enumeration does.
+    /// </summary>
+    internal static IEnumerable<int> InSlices(IEnumerable<int> steps)
+    {
+        int work = 0, count = 0;
+        foreach (int next in steps)
+        {
+            if (work > 0 && work + next > SliceWork)
+            {
+                yield return count;
+                work = 0;
+                count = 0;
+            }
+            work += next;
+            count++;
+        }
+    }
+
+    // What a step announces: a slice holds SliceWork, so a heavy step goes alone, a busy frame with one more, and six
+    // quiet frames together (under a millisecond each, once the pieces have settled).
+    private const int SliceWork = 12;
+    private const int Quiet = 2;
+    private const int Busy = SliceWork / 2;
     private const int Heavy = SliceWork;
     // Only for the share reported: about what the steps below make.
-    private const float ExpectedSlices = 32f;
+    private const float ExpectedSlices = 29f;
     // A wall is built and torn down in parts of this many pieces: the many-thread wall's 600 at once took 10–25 ms each way.
     private const int PiecesAtOnce = 200;
     // The first frames of the first pass compile the most: a frame alone each.
@@ -148,7 +164,8 @@ public static class FirstPlayWarmUp
             }
         host.Frame();
 
-        yield return Heavy;
+        // The ball comes with the first throw frame.
+        yield return threads == PhysicsThreads.One ? Heavy : frameWork;
         var ball = host.CreateObject("Warm-up ball");
         ball.Transform.Position = new Vector3(0f, 3f * Edge, -2f);
         var ballBody = ball.AddComponent<Rigidbody>();
@@ -162,7 +179,7 @@ public static class FirstPlayWarmUp
         var found = new List<Collider>();
         for (int f = 0; f < frames; f++)
         {
-            yield return threads == PhysicsThreads.One && f < CompilingFrames ? Heavy : frameWork;
+            if (f > 0) yield return threads == PhysicsThreads.One && f < CompilingFrames ? Heavy : frameWork;
             host.Frame();
             // The pieces turn loose while the ball is on its way, as a blast frees voxels from their structure.
             if (f == 3)
@@ -181,7 +198,7 @@ public static class FirstPlayWarmUp
         played.Outcome = new Outcome(ballContacts.Contacts, moved);
         for (int first = 0; first < pieces.Count; first += PiecesAtOnce)
         {
-            yield return Heavy;
+            yield return Math.Max(Quiet, Heavy * Math.Min(PiecesAtOnce, pieces.Count - first) / PiecesAtOnce);
             for (int i = first; i < Math.Min(pieces.Count, first + PiecesAtOnce); i++) host.Destroy(pieces[i].GameObject);
             host.Frame();
         }
