@@ -68,14 +68,19 @@ internal sealed unsafe class MeshPainter : IDisposable
         Raylib.MemFree(material.Maps);
     }
 
-    private void Draw(MeshRenderer renderer)
+    /// <summary>Draws <paramref name="mesh"/> untextured, lit, at <paramref name="localToWorld"/>.</summary>
+    public void DrawPlain(EngineMesh mesh, Pelterfall.Engine.Rendering.Color color, in Matrix4x4 localToWorld) => Draw(mesh, null, color, localToWorld);
+
+    private void Draw(MeshRenderer renderer) =>
+        Draw(renderer.mesh!, renderer.sharedMaterial?.mainTexture, renderer.DrawColor, renderer.Transform.LocalToWorldMatrix.ToRaylib());
+
+    private void Draw(EngineMesh mesh, Pelterfall.Engine.Rendering.Texture2D? texture, Pelterfall.Engine.Rendering.Color color, in Matrix4x4 localToWorld)
     {
-        var gpu = GpuMesh(renderer.mesh!);
+        var gpu = GpuMesh(mesh);
         if (gpu.VertexCount == 0) return;
-        var texture = renderer.sharedMaterial?.mainTexture;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture != null ? textures.Get(texture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = renderer.DrawColor.ToRaylib();
-        Raylib.DrawMesh(gpu, material, renderer.Transform.LocalToWorldMatrix.ToRaylib());
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRaylib();
+        Raylib.DrawMesh(gpu, material, localToWorld);
     }
 
     private RMesh GpuMesh(EngineMesh mesh)

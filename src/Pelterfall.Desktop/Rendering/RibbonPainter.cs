@@ -21,11 +21,33 @@ internal sealed class RibbonPainter
         screen = ScreenScale.Of(camera, screenHeight);
         LastSegments = 0;
 
+        BeginStrips();
+        for (int i = 0; i < world.Lines.Count; i++) DrawLine(world.Lines[i]);
+        for (int i = 0; i < world.Trails.Count; i++) DrawTrail(world.Trails[i]);
+        EndStrips();
+    }
+
+    /// <summary>One strip triangle, drawn as strips are.</summary>
+    public void DrawTriangle(Vector3 a, Vector3 b, Vector3 c, Color color)
+    {
+        BeginStrips();
+        Rlgl.Begin(DrawMode.Triangles);
+        Vertex(a, color);
+        Vertex(b, color);
+        Vertex(c, color);
+        Rlgl.End();
+        EndStrips();
+    }
+
+    private static void BeginStrips()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < world.Lines.Count; i++) DrawLine(world.Lines[i]);
-        for (int i = 0; i < world.Trails.Count; i++) DrawTrail(world.Trails[i]);
+    }
+
+    private static void EndStrips()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

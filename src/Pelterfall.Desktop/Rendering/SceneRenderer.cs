@@ -24,6 +24,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly MeshPainter meshes;
     private readonly RibbonPainter ribbons = new();
     private readonly WorldTextPainter texts;
+    private const int ColdStartSteps = 5;
+    private readonly InstanceList coldStartCopies = new();
+    private int coldStartStep;
+    private int framesWithoutCamera;
 
     public SceneRenderer(GameHost host)
     {
@@ -54,6 +58,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var world = host.Rendering;
         var camera = world.MainCamera;
+        if (camera == null && coldStartStep < ColdStartSteps && ++framesWithoutCamera > 5) DrawColdStartStep(screenWidth, screenHeight);
         Raylib.ClearBackground((camera?.backgroundColor ?? Pelterfall.Engine.Rendering.Color.Black).ToRaylib());
         if (camera == null)
         {
@@ -75,14 +80,7 @@ internal sealed class SceneRenderer : IDisposable
             camera.fieldOfView * MathF.PI / 180f, screenWidth / (float)Math.Max(1, screenHeight), camera.nearClipPlane, camera.farClipPlane);
         var viewProjection = Raymath.MatrixMultiply(view, projection);
 
-        // raylib's 3D mode saves the 2D matrices; the camera's own matrices then replace its guess.
-        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, camera.fieldOfView, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(view);
-        // The engine's front faces wind clockwise on screen (its axes are left-handed), so the
-        // counter-clockwise side is the one to cull.
-        Rlgl.SetCullFace(CullFront);
-
+        Begin3D(view, projection);
         voxels.Draw(shaders, viewProjection);
         cubes.DrawOpaque(lists.Cubes, viewProjection);
         for (int level = 0; level < spheres.Length; level++) spheres[level].DrawOpaque(lists.Spheres[level], viewProjection);
@@ -92,10 +90,68 @@ internal sealed class SceneRenderer : IDisposable
         ribbons.Draw(world, camera, screenHeight);
         texts.Draw(world);
 
-        Raylib.EndMode3D();
-        Rlgl.SetCullFace(CullBack);
+        End3D();
         textures.EndFrame();
         meshes.EndFrame();
+    }
+
+    /// <summary>
+    /// One kind of thing drawn once, before the clear wipes it, in each frame without a camera (the boot and the first
+    /// load) until every kind has been: the GL driver readies a shader and its state the first time they draw, which
+    /// would otherwise all land in the frame that first draws the game's world.
+    /// </summary>
+    private void DrawColdStartStep(int screenWidth, int screenHeight)
+    {
+        var view = Matrix4x4.Identity;
+        var projection = Raymath.MatrixPerspective(MathF.PI / 3f, screenWidth / (float)Math.Max(1, screenHeight), 0.1f, 100f);
+        var viewProjection = Raymath.MatrixMultiply(view, projection);
+        if (coldStartCopies.Count == 0)
+        {
+            var inFront = new Vector3(0f, 0f, -3f);
+            coldStartCopies.Add(inFront, Quaternion.Identity, Vector3.One, Pelterfall.Engine.Rendering.Color.White);
+            coldStartCopies.Add(inFront, Quaternion.Identity, Vector3.One, new Pelterfall.Engine.Rendering.Color(1f, 1f, 1f, 0.5f));
+        }
+        Begin3D(view, projection);
+        switch (coldStartStep++)
+        {
+            case 0:
+                cubes.DrawOpaque(coldStartCopies, viewProjection);
+                break;
+            case 1:
+                cubes.DrawTransparent(coldStartCopies, viewProjection);
+                break;
+            case 2:
+                foreach (var instancer in spheres)
+                {
+                    instancer.DrawOpaque(coldStartCopies, viewProjection);
+                    instancer.DrawTransparent(coldStartCopies, viewProjection);
+                }
+                break;
+            case 3:
+                meshes.DrawPlain(Pelterfall.Engine.Rendering.Mesh.Cube, Pelterfall.Engine.Rendering.Color.White, Raymath.MatrixTranslate(0f, 0f, -3f));
+                break;
+            default:
+                ribbons.DrawTriangle(new Vector3(-1f, 0f, -3f), new Vector3(1f, 0f, -3f), new Vector3(0f, 1f, -3f), Pelterfall.Engine.Rendering.Color.White);
+                break;
+        }
+        End3D();
+    }
+
+    // raylib's 3D mode saves the 2D matrices; the given matrices then replace its guess.
+    private static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        // The engine's front faces wind clockwise on screen (its axes are left-handed), so the
+        // counter-clockwise side is the one to cull.
+        Rlgl.SetCullFace(CullFront);
+    }
+
+    private static void End3D()
+    {
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(CullBack);
     }
 
     public void Dispose()
