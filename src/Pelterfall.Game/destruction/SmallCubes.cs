@@ -28,11 +28,14 @@ public class SmallCubes : Component
         rb = GetComponent<Rigidbody>()!;
     }
 
-    protected override void OnStart() => conveyourBelt = GamePlayManager.Instance!.conveyourBelt;
-
     protected override void OnActivated() => onBelt = false;
 
-    protected override void OnSpawned() => onBelt = false;
+    // A pooled cube is made before its scene and kept from level to level: the belt is the one of the scene it comes into.
+    protected override void OnSpawned()
+    {
+        onBelt = false;
+        conveyourBelt = GamePlayManager.Instance!.conveyourBelt;
+    }
 
     protected override void OnUpdate()
     {

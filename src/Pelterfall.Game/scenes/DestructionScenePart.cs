@@ -45,6 +45,7 @@ internal static class DestructionScenePart
     /// <summary>Pooled copies made in one loading frame, ahead of the scene that takes them over.</summary>
     public const int CopiesPerLoadingFrame = 400;
     public const string VoxelHandover = "Voxel";
+    public const string DebrisHandover = "Debris cube";
     public const string RewardTextHandover = "Reward text";
     private const int CoinPrewarm = 24;
     private const int RewardTextPrewarm = 24;
@@ -97,7 +98,7 @@ internal static class DestructionScenePart
     {
         var host = scene.Host;
         var pools = scene.CreateObject("Pools").AddComponent<PoolManager>();
-        pools.smallCubes = new ObjectPool(DebrisTemplate(host), DebrisPrewarm);
+        pools.smallCubes = new ObjectPool(DebrisTemplate(host), DebrisPrewarm, DebrisHandover);
         // Voxels parked at the last level's end wait across the reload for this level's picture.
         int voxels = GameManager.PictureVoxelsOfComingLevel(host);
         pools.voxelsPool = new ObjectPool(VoxelTemplate(host), voxels, VoxelHandover);
@@ -142,14 +143,17 @@ internal static class DestructionScenePart
     /// <summary>Reward texts made ahead for <paramref name="coins"/> coins at once.</summary>
     public static int RewardTextsAhead(int coins) => Math.Max(RewardTextPrewarm, coins);
 
-    /// <summary>A pool the coming level needs filled before its scene is built: its handover name, how its copies are made, how many.</summary>
-    private readonly record struct PoolAhead(string Name, Func<GameHost, GameObject> Template, int Needed);
-
-    private static List<PoolAhead> PoolsAhead(int voxels)
+    /// <summary>
+    /// The pools the coming level needs filled before its scene is built, in the order they are made: the picture's
+    /// voxels, reward texts, coins, debris and the slingshot's balls.
+    /// </summary>
+    public static List<PoolAhead> PoolsAhead(int voxels)
     {
         int coins = CoinsAtOnce(voxels);
         var ahead = new List<PoolAhead> { new(VoxelHandover, VoxelTemplate, voxels), new(RewardTextHandover, RewardTextTemplate, RewardTextsAhead(coins)) };
         foreach (var kind in CoinKinds) ahead.Add(new(kind.Name, host => CoinTemplate(host, kind), CoinPrewarmOf(kind, coins)));
+        ahead.Add(new(DebrisHandover, DebrisTemplate, DebrisPrewarm));
+        ahead.AddRange(SlingshotScenePart.BallPoolsAhead());
         return ahead;
     }
 
@@ -160,7 +164,7 @@ internal static class DestructionScenePart
     public const int ContactsAtOnce = 8192;
 
     /// <summary>
-    /// While the game scene loads: the voxel, reward-text and coin copies the coming level needs beyond those their pools
+    /// While the game scene loads: the copies of the pools ahead the coming level needs beyond those their pools
     /// hold (copies still out come back before the scene changes) are made a slice a frame, and each slice is moved on to
     /// the old generation of memory behind the loading panel. At launch the pools that make them are made here, and the
     /// scene's own pools take their copies over.
@@ -338,3 +342,6 @@ internal static class DestructionScenePart
         return obj;
     }
 }
+
+/// <summary>A pool the coming level needs filled before its scene is built: its handover name, how its copies are made, how many.</summary>
+internal readonly record struct PoolAhead(string Name, Func<GameHost, GameObject> Template, int Needed);

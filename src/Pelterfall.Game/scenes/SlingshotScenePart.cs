@@ -157,13 +157,29 @@ internal static class SlingshotScenePart
         return source;
     }
 
+    private const string FireBallHandover = "Fire ball";
+
+    private static string SkinHandover(int skin) => $"Ball skin {skin}";
+
+    // Made behind the loading panel, like the destruction's pools, and kept from level to level.
     private static void AddBallPools(GameHost host, PoolManager pools)
     {
         var skins = new ObjectPool[SkinColors.Length];
         for (int i = 0; i < skins.Length; i++)
-            skins[i] = new ObjectPool(BallTemplate(host, $"Ball skin {i}", SkinColors[i]), BallsPerSkinPool);
+            skins[i] = new ObjectPool(BallTemplate(host, SkinHandover(i), SkinColors[i]), BallsPerSkinPool, SkinHandover(i));
         pools.ballsPool = skins;
-        pools.Fireball = new ObjectPool(FireBallTemplate(host), 1);
+        pools.Fireball = new ObjectPool(FireBallTemplate(host), 1, FireBallHandover);
+    }
+
+    /// <summary>The ball pools, one per skin and the fire ball's, as the load makes them ahead of the scene.</summary>
+    public static IEnumerable<PoolAhead> BallPoolsAhead()
+    {
+        for (int i = 0; i < SkinColors.Length; i++)
+        {
+            int skin = i;
+            yield return new PoolAhead(SkinHandover(skin), host => BallTemplate(host, SkinHandover(skin), SkinColors[skin]), BallsPerSkinPool);
+        }
+        yield return new PoolAhead(FireBallHandover, FireBallTemplate, 1);
     }
 
     /// <summary>
