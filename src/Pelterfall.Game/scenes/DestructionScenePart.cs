@@ -177,17 +177,27 @@ internal static class DestructionScenePart
         if (total == 0) yield break;
         // The frame that starts the load already carries its memory clean-up.
         yield return 0f;
-        int made = 0;
+        // A slice may take copies of several pools, so the small ones do not each take a frame.
+        int made = 0, inSlice = 0;
         for (int i = 0; i < ahead.Count; i++)
         {
             if (missing[i] == 0) continue;
+            if (ahead[i].OwnSlice && inSlice > 0)
+            {
+                inSlice = 0;
+                host.Scenes.PromoteNewObjects();
+                yield return (float)made / total;
+            }
             var pool = host.Pools.HandoverPool(ahead[i].Name) ?? new ObjectPool(ahead[i].Template(host), 0, ahead[i].Name);
             for (int done = 0; done < missing[i];)
             {
-                int slice = Math.Min(CopiesPerLoadingFrame, missing[i] - done);
-                pool.Prewarm(slice);
-                done += slice;
-                made += slice;
+                int copies = Math.Min(CopiesPerLoadingFrame - inSlice, missing[i] - done);
+                pool.Prewarm(copies);
+                done += copies;
+                made += copies;
+                inSlice += copies;
+                if (inSlice < CopiesPerLoadingFrame && made < total) continue;
+                inSlice = 0;
                 host.Scenes.PromoteNewObjects();
                 yield return (float)made / total;
             }
@@ -343,5 +353,8 @@ internal static class DestructionScenePart
     }
 }
 
-/// <summary>A pool the coming level needs filled before its scene is built: its handover name, how its copies are made, how many.</summary>
-internal readonly record struct PoolAhead(string Name, Func<GameHost, GameObject> Template, int Needed);
+/// <summary>
+/// A pool the coming level needs filled before its scene is built: its handover name, how its copies are made, how many,
+/// and whether it starts a loading frame's slice of its own (its template and copies are heavy to make).
+/// </summary>
+internal readonly record struct PoolAhead(string Name, Func<GameHost, GameObject> Template, int Needed, bool OwnSlice = false);

@@ -171,13 +171,13 @@ internal static class SlingshotScenePart
         pools.Fireball = new ObjectPool(FireBallTemplate(host), 1, FireBallHandover);
     }
 
-    /// <summary>The ball pools, one per skin and the fire ball's, as the load makes them ahead of the scene.</summary>
+    /// <summary>The ball pools, one per skin and the fire ball's, as the load makes them ahead of the scene, in a slice of their own.</summary>
     public static IEnumerable<PoolAhead> BallPoolsAhead()
     {
         for (int i = 0; i < SkinColors.Length; i++)
         {
             int skin = i;
-            yield return new PoolAhead(SkinHandover(skin), host => BallTemplate(host, SkinHandover(skin), SkinColors[skin]), BallsPerSkinPool);
+            yield return new PoolAhead(SkinHandover(skin), host => BallTemplate(host, SkinHandover(skin), SkinColors[skin]), BallsPerSkinPool, OwnSlice: skin == 0);
         }
         yield return new PoolAhead(FireBallHandover, FireBallTemplate, 1);
     }

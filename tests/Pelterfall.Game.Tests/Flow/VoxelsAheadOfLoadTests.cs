@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pelterfall.Engine.Pools;
 using Pelterfall.Engine.Scene;
 using Pelterfall.Game.Tests.Support;
@@ -70,6 +71,66 @@ public class VoxelsAheadOfLoadTests
         game.Host.RunSeconds(1f);
         Assert.Equal(voxels, pool.SpawnedCount);
         Assert.Equal(voxels, Copies(pool));
+    }
+
+    [Fact]
+    public void At_launch_the_debris_and_ball_copies_are_made_behind_the_loading_panel_and_the_game_scene_takes_the_same_ones_over()
+    {
+        using var game = new GameSceneFixture(0);
+        game.WriteLevel(0, PictureLevels.Grid(Slice / 2));
+        string[] names = [DestructionScenePart.DebrisHandover, .. DestructionScenePart.PoolsAhead(0).Select(a => a.Name).Where(n => n.Contains("ball", StringComparison.OrdinalIgnoreCase))];
+        Assert.True(names.Length > 2, "no ball pools ahead");
+        var madeAhead = new Dictionary<string, GameObject[]>();
+        int loads = game.GameSceneLoads;
+        while (game.GameSceneLoads == loads)
+        {
+            Assert.True(game.Host.Time.FrameCount < 600, "the game scene never came in");
+            foreach (var name in names)
+                if (game.Host.Pools.HandoverPool(name) is { } pool) madeAhead[name] = Parked(pool);
+            game.Host.Frame();
+        }
+
+        var pools = game.Find<PoolManager>();
+        ObjectPool[] inScene = [pools.smallCubes, .. pools.ballsPool, pools.Fireball];
+        Assert.Equal(names.Length, inScene.Length);
+        foreach (var pool in inScene)
+        {
+            Assert.True(madeAhead.TryGetValue(pool.HandoverName ?? "", out var ahead), $"the scene's pool {pool.Template.Name} was not made ahead");
+            Assert.NotEmpty(ahead);
+            Assert.Equal(ahead.ToHashSet(), Parked(pool).Concat(Out(game, pool)).ToHashSet());
+        }
+    }
+
+    private static GameObject[] Parked(ObjectPool pool) =>
+        Enumerable.Range(0, pool.Holder.Transform.ChildCount).Select(i => pool.Holder.Transform.GetChild(i).GameObject).ToArray();
+
+    // The ball in the slingshot is out of its pool once the scene has run a frame.
+    private static IEnumerable<GameObject> Out(GameSceneFixture game, ObjectPool pool) =>
+        game.Host.FindObjectsOfType<Ball>().Select(b => b.GameObject).Where(pool.IsSpawned);
+
+    [Fact]
+    public void A_debris_cube_kept_across_a_reload_rides_the_belt_of_the_scene_it_is_spawned_into()
+    {
+        using var game = new GameSceneFixture(0, 1);
+        game.WriteLevel(0, PictureLevels.Grid(8));
+        game.WriteLevel(1, PictureLevels.Grid(8));
+        game.StartGameScene();
+        var cube = game.Find<PoolManager>().smallCubes.Spawn(new Vector3(0f, 20f, 0f), Quaternion.Identity).GetComponent<SmallCubes>()!;
+        game.Host.RunSeconds(0.1f);
+        Assert.Same(game.Find<ConveyourBelt>(), cube.conveyourBelt);
+        PooledObjects.Return(cube.GameObject);
+
+        GameManager.ChooseLevel(game.Host, 1);
+        game.LoseAndReload();
+        game.Host.Frame();
+        var pool = game.Find<PoolManager>().smallCubes;
+        // The parked copies are a stack: the cube that went back last comes out first.
+        var again = pool.Spawn(new Vector3(0f, 20f, 0f), Quaternion.Identity).GetComponent<SmallCubes>()!;
+        Assert.Same(cube, again);
+        game.Host.Frame();
+        var belt = game.Find<ConveyourBelt>();
+        Assert.True(belt.IsAlive);
+        Assert.Same(belt, again.conveyourBelt);
     }
 
     [Theory]
