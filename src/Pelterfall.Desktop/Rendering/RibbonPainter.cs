@@ -27,15 +27,16 @@ internal sealed class RibbonPainter
         EndStrips();
     }
 
-    /// <summary>One strip triangle, drawn as strips are.</summary>
-    public void DrawTriangle(Vector3 a, Vector3 b, Vector3 c, Color color)
+    /// <summary>One straight strip from <paramref name="from"/> to <paramref name="to"/>, seen from <paramref name="eye"/>, drawn as lines are.</summary>
+    public void DrawSegment(Vector3 from, Vector3 to, float width, Color color, Vector3 eye)
     {
+        // Only the eye matters to a strip whose width is in world units.
+        screen = new ScreenScale(eye, Vector3.Zero, 0f);
         BeginStrips();
-        Rlgl.Begin(DrawMode.Triangles);
-        Vertex(a, color);
-        Vertex(b, color);
-        Vertex(c, color);
-        Rlgl.End();
+        strip.Clear();
+        strip.Add((from, width, color));
+        strip.Add((to, width, color));
+        DrawStrip();
         EndStrips();
     }
 

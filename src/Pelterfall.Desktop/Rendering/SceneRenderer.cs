@@ -129,9 +129,10 @@ internal sealed class SceneRenderer : IDisposable
                 break;
             case 3:
                 meshes.DrawPlain(Pelterfall.Engine.Rendering.Mesh.Cube, Pelterfall.Engine.Rendering.Color.White, Raymath.MatrixTranslate(0f, 0f, -3f));
+                meshes.DrawTransparent(lists.TransparentMeshes);
                 break;
             default:
-                ribbons.DrawTriangle(new Vector3(-1f, 0f, -3f), new Vector3(1f, 0f, -3f), new Vector3(0f, 1f, -3f), Pelterfall.Engine.Rendering.Color.White);
+                ribbons.DrawSegment(new Vector3(-1f, 0f, -3f), new Vector3(1f, 0f, -3f), 0.5f, Pelterfall.Engine.Rendering.Color.White, Vector3.Zero);
                 break;
         }
         End3D();
