@@ -76,28 +76,39 @@ public class VoxelsAheadOfLoadTests
     [Fact]
     public void At_launch_the_debris_and_ball_copies_are_made_behind_the_loading_panel_and_the_game_scene_takes_the_same_ones_over()
     {
+        const int voxels = Slice * 3 / 4;
         using var game = new GameSceneFixture(0);
-        game.WriteLevel(0, PictureLevels.Grid(Slice / 2));
-        string[] names = [DestructionScenePart.DebrisHandover, .. DestructionScenePart.PoolsAhead(0).Select(a => a.Name).Where(n => n.Contains("ball", StringComparison.OrdinalIgnoreCase))];
+        game.WriteLevel(0, PictureLevels.Grid(voxels));
+        var ahead = DestructionScenePart.PoolsAhead(voxels);
+        string[] names = [DestructionScenePart.DebrisHandover, .. ahead.Select(a => a.Name).Where(n => n.Contains("ball", StringComparison.OrdinalIgnoreCase))];
         Assert.True(names.Length > 2, "no ball pools ahead");
         var madeAhead = new Dictionary<string, GameObject[]>();
+        var allMade = new List<int>();
         int loads = game.GameSceneLoads;
         while (game.GameSceneLoads == loads)
         {
             Assert.True(game.Host.Time.FrameCount < 600, "the game scene never came in");
             foreach (var name in names)
                 if (game.Host.Pools.HandoverPool(name) is { } pool) madeAhead[name] = Parked(pool);
+            allMade.Add(ahead.Sum(a => game.Host.Pools.HandoverPool(a.Name) is { } pool ? Copies(pool) : 0));
             game.Host.Frame();
         }
+        // Small pools share a slice, the balls start one of their own: no loading frame makes more than a slice's copies,
+        // and the copies take at most one frame more than whole slices would.
+        var perFrame = allMade.Zip(allMade.Skip(1), (before, after) => after - before).ToList();
+        Assert.All(perFrame, n => Assert.InRange(n, 0, Slice));
+        int total = ahead.Sum(a => a.Needed);
+        Assert.Equal(total, allMade[^1]);
+        Assert.InRange(perFrame.Count(n => n > 0), 1, (total + Slice - 1) / Slice + 1);
 
         var pools = game.Find<PoolManager>();
         ObjectPool[] inScene = [pools.smallCubes, .. pools.ballsPool, pools.Fireball];
         Assert.Equal(names.Length, inScene.Length);
         foreach (var pool in inScene)
         {
-            Assert.True(madeAhead.TryGetValue(pool.HandoverName ?? "", out var ahead), $"the scene's pool {pool.Template.Name} was not made ahead");
-            Assert.NotEmpty(ahead);
-            Assert.Equal(ahead.ToHashSet(), Parked(pool).Concat(Out(game, pool)).ToHashSet());
+            Assert.True(madeAhead.TryGetValue(pool.HandoverName ?? "", out var copies), $"the scene's pool {pool.Template.Name} was not made ahead");
+            Assert.NotEmpty(copies);
+            Assert.Equal(copies.ToHashSet(), Parked(pool).Concat(Out(game, pool)).ToHashSet());
         }
     }
 
