@@ -25,6 +25,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly RibbonPainter ribbons = new();
     private readonly WorldTextPainter texts;
     private const int ColdStartSteps = 5;
+    // Not in the window's first frames, slow already: the cubes' step alone made its first frame 42 ms.
+    private const int FramesBeforeColdStart = 5;
     private readonly InstanceList coldStartCopies = new();
     private int coldStartStep;
     private int framesWithoutCamera;
@@ -58,7 +60,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var world = host.Rendering;
         var camera = world.MainCamera;
-        if (camera == null && coldStartStep < ColdStartSteps && ++framesWithoutCamera > 5) DrawColdStartStep(screenWidth, screenHeight);
+        if (camera == null && coldStartStep < ColdStartSteps && ++framesWithoutCamera > FramesBeforeColdStart) DrawColdStartStep(screenWidth, screenHeight);
         Raylib.ClearBackground((camera?.backgroundColor ?? Pelterfall.Engine.Rendering.Color.Black).ToRaylib());
         if (camera == null)
         {

@@ -7,7 +7,7 @@ namespace Pelterfall.Engine.Physics;
 /// Grows the engine's contact storage ahead of play: its buffer of contact data, its pool of arbiters and the
 /// lookup that finds them. The engine grows each of them inside its step, in the one where a burst of freed pieces
 /// first touches, and every worker thread waits on the lock it grows them under: after a blast of a thousand
-/// voxels that step's contact search took 14–18 ms on many threads instead of about 5. Here the room is made
+/// voxels that step's contact search took 14–15 ms on many threads instead of about 5. Here the room is made
 /// behind a loading screen by making that many arbiters and removing them again; the engine keeps the memory and
 /// pools the arbiters, so the burst only takes what is there.
 /// </summary>
