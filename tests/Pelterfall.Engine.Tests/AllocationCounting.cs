@@ -11,17 +11,19 @@ public sealed class AllocationCounting
     public const string Name = "allocation counting";
 
     /// <summary>
-    /// The bytes a round allocates once the code under it is steady: rounds repeat (at most
-    /// <paramref name="warmRounds"/>) until one allocates nothing, and the least of the next three rounds counts.
-    /// The runtime swaps a busy method's first code for optimised code some time later (later still while it is
-    /// compiling for a loaded machine), and that swap once allocated a few hundred bytes in the middle of a
-    /// counted round; a table shared by every copy (the physics engine's own, say) doubles in some round or other.
-    /// Code that allocates on every round never gets a clean one and is counted all the same.
+    /// The bytes rounds allocate once the code under them is steady: rounds repeat (at most
+    /// <paramref name="warmRounds"/>) until one allocates nothing, and the next <paramref name="countedRounds"/>
+    /// rounds are counted together. Code that allocates on every round never gets a clean one and is counted all the
+    /// same; a list that grows for ever doubles only every so many rounds, with clean rounds between, so no single
+    /// round after a clean one, nor the least of a few, shows it: a list growing by its holes once doubled in round 5,
+    /// 11 and 23 of a pool test and in none of the rounds between.
     /// </summary>
-    public static long SteadyBytes(Func<long> round, int warmRounds = 20)
+    public static long SteadyBytes(Func<long> round, int warmRounds = 20, int countedRounds = 12)
     {
         for (int i = 0; i < warmRounds; i++)
             if (round() == 0) break;
-        return Math.Min(round(), Math.Min(round(), round()));
+        long bytes = 0;
+        for (int i = 0; i < countedRounds; i++) bytes += round();
+        return bytes;
     }
 }
