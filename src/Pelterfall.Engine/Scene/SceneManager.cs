@@ -88,6 +88,12 @@ public sealed class SceneManager
         return buildList.Count - 1;
     }
 
+    /// <summary>
+    /// A scene that never comes into play: objects made in it get no callbacks and no lookup finds them. For running a
+    /// scene's composition out of sight, so that its code has run once before the scene is needed.
+    /// </summary>
+    public Scene CreateUnplayed(string name) => new(host, name, -1);
+
     /// <summary>Loads a scene at once, replacing the active one (used at launch and by tests).</summary>
     public Scene LoadNow(int buildIndex)
     {

@@ -51,6 +51,32 @@ public class SceneLoadTests
         Assert.Equal(0, host.Scenes.ActiveScene.BuildIndex);
     }
 
+    [Fact]
+    public void Objects_made_in_an_unplayed_scene_get_no_callbacks_and_no_lookup_finds_them()
+    {
+        using var t = new TestHost();
+        var host = t.Host;
+        var log = new List<string>();
+        var unplayed = host.Scenes.CreateUnplayed("aside");
+        var root = unplayed.CreateObject("root");
+        var child = unplayed.CreateObject("child", root.Transform);
+        foreach (var obj in new[] { root, child })
+        {
+            var m = obj.AddComponent<LoggingMarker>();
+            m.log = log;
+            m.tag = obj.Name;
+        }
+        child.SetActive(false);
+        child.SetActive(true);
+
+        host.RunFrames(3);
+
+        Assert.Empty(log);
+        Assert.Null(host.FindObjectOfType<LoggingMarker>());
+        Assert.Equal(new[] { "root", "child" }, unplayed.AllObjects().Select(o => o.Name));
+        Assert.DoesNotContain(root, host.Scenes.ActiveScene.RootObjects);
+    }
+
     private sealed class LoggingMarker : Component
     {
         public List<string> log = null!;

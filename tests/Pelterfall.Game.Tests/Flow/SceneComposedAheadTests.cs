@@ -1,0 +1,80 @@
+using Pelterfall.Engine.Pools;
+using Pelterfall.Engine.Scene;
+using Pelterfall.Game.Tests.Support;
+
+namespace Pelterfall.Game.Tests.Flow;
+
+/// <summary>
+/// Once a process, behind the loading panel, the game scene is composed on a throwaway host and thrown away, so the
+/// frame the real scene comes in runs code that has run before.
+/// </summary>
+public class SceneComposedAheadTests
+{
+    private sealed record PoolState(ObjectPool Pool, int Parked, int Out);
+
+    private static Dictionary<string, PoolState> HandoverPools(GameSceneFixture game) =>
+        DestructionScenePart.PoolsAhead(0).Select(a => game.Host.Pools.HandoverPool(a.Name)).OfType<ObjectPool>()
+            .ToDictionary(p => p.HandoverName!, p => new PoolState(p, p.AvailableCount, p.SpawnedCount));
+
+    private static string[] Files(string folder) =>
+        Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Where(f => Path.GetFileName(f) != "log.txt")
+            .Select(f => $"{Path.GetRelativePath(folder, f)} {Convert.ToHexString(File.ReadAllBytes(f))}").Order().ToArray();
+
+    private static object?[] SingleInstances() =>
+        [GameManager.Instance, GamePlayManager.Instance, PiecesManager.Instance, SavingLoadingTest.Instance, UpgradeManager.Instance,
+            UpgradeCalculate.Instance, SlingshotManager.Instance, CamShake.Instance, PoolManager.Instance];
+
+    private static string[] Roots(Scene scene) => scene.RootObjects.Select(o => o.Name).ToArray();
+
+    [Fact]
+    public void Composed_out_of_sight_the_scene_leaves_the_callers_host_pools_files_and_single_instances_as_they_were()
+    {
+        using var game = new GameSceneFixture(0);
+        game.Host.Settings.SetInt(GameManager.LevelPathNumberKey, 0);
+        game.Host.Settings.SetString("kept", "as it was");
+        game.Host.Files.WaitForWrites();
+        // The pools the load makes ahead, with their copies, as they stand when the composition runs.
+        foreach (var _ in DestructionScenePart.PreparePools(game.Host)) { }
+        var pools = HandoverPools(game);
+        Assert.NotEmpty(pools);
+        var files = Files(game.DataDirectory);
+        var active = Roots(game.Host.Scenes.ActiveScene);
+        var kept = Roots(game.Host.Scenes.Persistent);
+        int bodies = game.Host.Physics.LiveBodyCount;
+        var instances = SingleInstances();
+
+        foreach (var _ in GameScene.ComposeOutOfSight(game.Host)) { }
+        game.Host.Files.WaitForWrites();
+
+        Assert.Equal(pools, HandoverPools(game));
+        Assert.Equal(files, Files(game.DataDirectory));
+        Assert.Equal(active, Roots(game.Host.Scenes.ActiveScene));
+        Assert.Equal(kept, Roots(game.Host.Scenes.Persistent));
+        Assert.Equal(bodies, game.Host.Physics.LiveBodyCount);
+        Assert.Equal(instances, SingleInstances());
+        Assert.Null(game.Host.FindObjectOfType<PoolManager>());
+    }
+
+    [Fact]
+    public void Out_of_sight_every_part_of_the_scene_is_composed_and_the_real_scene_still_comes_in_whole()
+    {
+        using var game = new GameSceneFixture(0);
+
+        foreach (var _ in GameScene.ComposeOutOfSight(game.Host)) { }
+        var line = Assert.Single(game.Host.Log.RecentLines, l => l.StartsWith("game scene composed out of sight:"));
+
+        // The scene that comes in, as composed, before its callbacks can add to it.
+        int composed = -1;
+        game.Host.Scenes.AddToBuild(new("Game, counted", scene =>
+        {
+            GameScene.Compose(scene);
+            composed = scene.AllObjects().Count();
+        }));
+        game.Host.Scenes.LoadNow(game.Host.Scenes.BuildList.Count - 1);
+        Assert.Equal($"game scene composed out of sight: {composed} objects", line);
+
+        game.StartGameScene();
+        Assert.Equal("Level 0", game.SpawnedLevelName);
+        Assert.Same(game.Find<PoolManager>(), PoolManager.Instance);
+    }
+}
