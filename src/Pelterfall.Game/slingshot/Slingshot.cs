@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Pelterfall.Engine.Audio;
 using Pelterfall.Engine.Physics;
@@ -16,6 +17,9 @@ public class Slingshot : Component
 
     // Seconds of flight between two points of the drawn path, in physics steps.
     private const int PathStepsPerPoint = 5;
+
+    // Room for the throw's log line with any speed a float can hold.
+    private const int ThrowLineRoom = 96;
 
     public Transform leftSlingshotOrigin = null!;
     public Transform rightSlingshotOrigin = null!;
@@ -190,7 +194,19 @@ public class Slingshot : Component
         ball.GameObject.GetComponent<Ball>()!.OnThrown();
         ball.GameObject.GetComponent<Rigidbody>()!.Velocity = velocity;
         slingshotManager.ballThrown();
-        Host.Log.Line(FormattableString.Invariant($"ball thrown at {velocity.Length():0.0} units a second"));
+        Span<char> line = stackalloc char[ThrowLineRoom];
+        Host.Log.Line(ThrowLine(line, velocity.Length()));
+    }
+
+    // Written in place, piece by piece: a throw makes no garbage, where an interpolated line boxes the speed.
+    private static ReadOnlySpan<char> ThrowLine(Span<char> line, float speed)
+    {
+        const string Before = "ball thrown at ", After = " units a second";
+        Before.CopyTo(line);
+        speed.TryFormat(line[Before.Length..], out int digits, "0.0", CultureInfo.InvariantCulture);
+        int end = Before.Length + digits;
+        After.CopyTo(line[end..]);
+        return line[..(end + After.Length)];
     }
 
     /// <summary>

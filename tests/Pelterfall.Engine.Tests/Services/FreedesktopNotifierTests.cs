@@ -20,7 +20,7 @@ public class FreedesktopNotifierTests(ITestOutputHelper output)
     public void Only_local_socket_addresses_are_used(string address, bool local)
     {
         Assert.Equal(local, FreedesktopNotifier.IsLocalAddress(address));
-        if (!local) Assert.Throws<ArgumentException>(() => new FreedesktopNotifier(address, new Diagnostics.EngineLog { EchoToConsole = false }));
+        if (!local) Assert.Throws<ArgumentException>(() => new FreedesktopNotifier(address, new Pelterfall.Engine.Diagnostics.EngineLog { EchoToConsole = false }));
     }
 
     [Fact]
