@@ -277,6 +277,16 @@ public sealed class GameHost : IDisposable
         return Sequences.Start(owner, steps, Time);
     }
 
+    internal void StartDelayedCall(DelayedCall call, float seconds)
+    {
+        var owner = call.Owner;
+        if (!owner.GameObject.ActiveInHierarchy)
+            throw new InvalidOperationException($"A timed sequence cannot start on the inactive object '{owner.GameObject.Name}'.");
+        call.Run.Stop();
+        owner.GameObject.RunningSequences++;
+        Sequences.StartCall(call, seconds, Time);
+    }
+
     internal void StopSequence(Sequence sequence) => sequence.Stop();
 
     internal void StopSequencesOf(Component owner) => Sequences.StopOwnedBy(owner);

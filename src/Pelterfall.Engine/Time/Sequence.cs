@@ -2,14 +2,23 @@ using Pelterfall.Engine.Scene;
 
 namespace Pelterfall.Engine.Time;
 
-/// <summary>A running timed sequence: an iterator of waits, owned by a component's object.</summary>
+/// <summary>
+/// A running timed sequence, owned by a component's object: an iterator of waits, or the run of a
+/// <see cref="DelayedCall"/> (its one wait, then its call), used again once it has ended.
+/// </summary>
 public sealed class Sequence
 {
     internal readonly Component Owner;
-    private readonly IEnumerator<Wait> steps;
+    private readonly IEnumerator<Wait>? steps;
+    internal readonly DelayedCall? Call;
+    private float callDelay;
+    private bool waited;
     internal double ResumeAt;
     internal long YieldFrame;
     internal bool WaitsForFrame;
+
+    /// <summary>A delayed call's run in the host's list: from its start until it is taken out, the frame it ended at the latest.</summary>
+    internal bool Listed;
 
     public bool IsRunning { get; private set; } = true;
 
@@ -19,24 +28,56 @@ public sealed class Sequence
         this.steps = steps;
     }
 
+    /// <summary>A delayed call's run, not started.</summary>
+    internal Sequence(DelayedCall call)
+    {
+        Owner = call.Owner;
+        Call = call;
+        IsRunning = false;
+    }
+
+    internal void BeginCall(float seconds)
+    {
+        callDelay = seconds;
+        waited = false;
+        IsRunning = true;
+        Listed = true;
+    }
+
     internal void Stop()
     {
         if (!IsRunning) return;
         IsRunning = false;
         Owner.GameObject.RunningSequences--;
-        steps.Dispose();
+        steps?.Dispose();
     }
 
     /// <summary>Runs the next step; false once the sequence has ended.</summary>
     internal bool Advance(GameTime time)
     {
         if (!IsRunning) return false;
-        if (!steps.MoveNext())
+        Wait wait;
+        if (Call != null)
         {
-            Stop();
-            return false;
+            if (waited)
+            {
+                // Ended before the call, so the call may start its delayed call again.
+                Stop();
+                Call.Action();
+                return false;
+            }
+            waited = true;
+            wait = Wait.For(callDelay);
         }
-        var wait = steps.Current;
+        else
+        {
+            if (!steps!.MoveNext())
+            {
+                Stop();
+                return false;
+            }
+            wait = steps.Current;
+        }
         YieldFrame = time.FrameCount;
         WaitsForFrame = wait.IsNextFrame;
         ResumeAt = time.TimeExact + (WaitsForFrame ? 0 : wait.Seconds);
@@ -94,6 +135,17 @@ internal sealed class SequenceRunner
         return sequence;
     }
 
+    public void StartCall(DelayedCall call, float seconds, GameTime time)
+    {
+        // Started again before its last run left the list (in the frame that run ended, or while it waited): a new
+        // run goes behind the others, as a new sequence would, and serves the call from then on.
+        if (call.Run.Listed) call.Run = new Sequence(call);
+        var run = call.Run;
+        run.BeginCall(seconds);
+        sequences.Add(run);
+        run.Advance(time);
+    }
+
     public RepeatingTimer StartTimer(Component owner, Action action, float delay, float interval, GameTime time)
     {
         var timer = new RepeatingTimer(owner, action, time.TimeExact + delay, interval);
@@ -114,8 +166,20 @@ internal sealed class SequenceRunner
             var t = timers[i];
             if (t.IsRunning && t.Owner.IsAlive) t.Tick(time);
         }
-        sequences.RemoveAll(static s => !s.IsRunning);
+        TakeBackEnded();
         timers.RemoveAll(static t => !t.IsRunning || !t.Owner.IsAlive);
+    }
+
+    private void TakeBackEnded()
+    {
+        int kept = 0;
+        for (int i = 0; i < sequences.Count; i++)
+        {
+            var s = sequences[i];
+            if (s.IsRunning) sequences[kept++] = s;
+            else s.Listed = false;
+        }
+        sequences.RemoveRange(kept, sequences.Count - kept);
     }
 
     public void StopOwnedBy(GameObject obj)

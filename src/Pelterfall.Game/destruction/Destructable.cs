@@ -37,7 +37,15 @@ public class Destructable : Component, IDamageable
     internal Collider col = null!;
     internal PiecesManager piecesManager = null!;
 
-    private Action? backToStore;
+    // Made with the piece, so its first hit and its burst in play make none.
+    private Action backToStore = null!;
+    private DelayedCall switchOffLater = null!;
+
+    protected override void OnCreated()
+    {
+        backToStore = () => Transform.Position = storePos;
+        switchOffLater = new DelayedCall(this, SwitchOff);
+    }
 
     protected override void OnStart()
     {
@@ -62,7 +70,6 @@ public class Destructable : Component, IDamageable
         health -= damageAmount;
         if (health > 0f)
         {
-            backToStore ??= () => Transform.Position = storePos;
             Transform.ShakePosition(ShakeDuration, ShakeStrength, ShakeVibrato, ShakeRandomness, snapping: false, fadeOut: true)
                 .OnComplete(backToStore);
             return;
@@ -88,12 +95,8 @@ public class Destructable : Component, IDamageable
         var look = GetComponent<MeshRenderer>();
         if (look != null) look.Enabled = false;
         piecesManager.removePiece();
-        StartSequence(SwitchOffLater());
+        switchOffLater.Start(SwitchOffDelay);
     }
 
-    private IEnumerable<Wait> SwitchOffLater()
-    {
-        yield return Wait.For(SwitchOffDelay);
-        GameObject.SetActive(false);
-    }
+    private void SwitchOff() => GameObject.SetActive(false);
 }

@@ -36,7 +36,14 @@ public class SlingshotManager : Component
     public PoolManager poolManager = null!;
     public LevelComplete levelComplete = null!;
 
-    protected override void OnCreated() => SingleInstance.Claim(ref Instance, this);
+    /// <summary>The timed sequence that follows a throw, made once: a new one at every throw would be garbage in play.</summary>
+    private DelayedCall delayNewBall = null!;
+
+    protected override void OnCreated()
+    {
+        SingleInstance.Claim(ref Instance, this);
+        delayNewBall = new DelayedCall(this, NextBallDue);
+    }
 
     protected override void OnStart() => poolManager = PoolManager.Instance!;
 
@@ -104,12 +111,11 @@ public class SlingshotManager : Component
         canThrow = false;
         waitingToSpawn = true;
         balls_current--;
-        StartSequence(delayNewBall());
+        delayNewBall.Start(timeBetweenThrows);
     }
 
-    public IEnumerable<Wait> delayNewBall()
+    private void NextBallDue()
     {
-        yield return Wait.For(timeBetweenThrows);
         spawnNewBall();
         waitingToSpawn = false;
     }
