@@ -67,8 +67,9 @@ public sealed class AudioSource : Component, ICloneNotified
         if (clip == null || !IsActiveAndEnabled) return;
         startTime = Now + Math.Max(0f, delay);
         endTime = startTime + clip.Length / speed;
-        requested = true;
         PlayCount++;
+        if (requested) return;
+        requested = true;
         Audio.Track(this);
     }
 

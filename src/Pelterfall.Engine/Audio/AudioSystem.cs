@@ -18,10 +18,17 @@ public sealed class AudioSystem
     /// <summary>Sources asked to play (now or after a delay) and not stopped since.</summary>
     public IReadOnlyList<AudioSource> Requested => requested;
 
-    internal void Track(AudioSource source)
-    {
-        if (!requested.Contains(source)) requested.Add(source);
-    }
+    // A source comes in once per request: it knows whether it is in the list, so no search (whose first use made
+    // the runtime's comparer for sources, in play) is needed to keep it from coming in twice.
+    internal void Track(AudioSource source) => requested.Add(source);
 
-    internal void Untrack(AudioSource source) => requested.Remove(source);
+    internal void Untrack(AudioSource source)
+    {
+        for (int i = 0; i < requested.Count; i++)
+            if (ReferenceEquals(requested[i], source))
+            {
+                requested.RemoveAt(i);
+                return;
+            }
+    }
 }

@@ -7,7 +7,7 @@ namespace Pelterfall.Game.Tests.EndToEnd;
 
 /// <summary>
 /// Frames where nothing is created or destroyed leave no garbage, so the collector never pauses a level
-/// in play: the real game on its heaviest level, waiting for a throw and aiming one.
+/// in play: the real game on its heaviest level, waiting for a throw, aiming one, throwing it and taking the next ball.
 /// </summary>
 public class QuietFrameAllocationTests
 {
@@ -59,6 +59,55 @@ public class QuietFrameAllocationTests
         Assert.Equal(SlingshotState.Pulling, slingshot.slingshotState);
         Assert.True(slingshot.trajectory.Enabled, "the aiming line was not shown");
         Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void A_level_s_throws_and_the_balls_after_them_allocate_nothing()
+    {
+        using (var warm = new TestHost())
+        {
+            RealGame.BootInto(warm.Host, HeaviestLevel);
+            warm.Host.RunFrames(60);
+            ThrowAway(warm.Host);
+        }
+        using var test = new TestHost();
+        var host = test.Host;
+        RealGame.BootInto(host, HeaviestLevel);
+        host.RunFrames(60);
+
+        var first = ThrowAway(host);
+        var second = ThrowAway(host);
+
+        Assert.Equal(StartingBalls - 2, SlingshotManager.Instance!.balls_current);
+        Assert.Equal(2, host.Log.RecentLines.Count(l => l.StartsWith("ball thrown at ", StringComparison.Ordinal)));
+        Assert.Equal([(0L, 0L), (0L, 0L)], [first, second]);
+    }
+
+    private const int StartingBalls = 5;
+
+    /// <summary>
+    /// Throws the waiting ball up and away from the structure and runs the frames until the next one waits; what the
+    /// frame of the throw and the frame of the next ball allocate. The ball's landing, between them, is the physics
+    /// engine's business.
+    /// </summary>
+    private static (long Throw, long NextBall) ThrowAway(GameHost host)
+    {
+        var supply = SlingshotManager.Instance!;
+        var grab = PressOnBall(host);
+        var pull = grab + new Vector2(90f, 70f);
+        for (int i = 0; i < 20; i++)
+        {
+            host.PointerMove(pull);
+            host.Frame();
+        }
+        host.PointerUp(pull);
+        long throwing = AllocatedOver(() => host.Frame());
+        Assert.Equal(SlingshotState.Flying, supply.slingshot.slingshotState);
+        Assert.False(supply.canThrow);
+        long nextBall = -1;
+        for (int i = 0; i < 300 && !supply.canThrow; i++) nextBall = AllocatedOver(() => host.Frame());
+        Assert.True(supply.canThrow, "the next ball never came");
+        return (throwing, nextBall);
     }
 
     /// <summary>Presses on the ball resting in the slingshot; where the press was.</summary>
