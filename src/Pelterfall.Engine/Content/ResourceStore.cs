@@ -58,6 +58,9 @@ public sealed class ResourceStore
         }
     }
 
+    /// <summary>The template at <paramref name="path"/> if an earlier <see cref="Load"/> built it; null otherwise. Never reads a file.</summary>
+    public GameObject? Loaded(string path) => cache.TryGetValue(Normalise(path), out var known) && known.IsAlive ? known : null;
+
     /// <summary>
     /// Starts reading and parsing the template file at <paramref name="path"/> on a worker thread (see
     /// <see cref="ParsedTemplate"/>), so that a later <see cref="Load"/> of it only builds the objects, waiting for what

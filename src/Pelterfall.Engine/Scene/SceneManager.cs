@@ -190,18 +190,39 @@ public sealed class SceneManager
     private Scene Activate(int buildIndex)
     {
         CheckIndex(buildIndex);
-        var old = ActiveScene;
-        {
-            old.IsLive = false;
-            foreach (var root in old.RootObjects.ToArray()) host.Lifecycle.DestroyObjectNow(root);
-            host.Lifecycle.ProcessDestroys();
-        }
+        EndActiveScene();
 
         var def = buildList[buildIndex];
         var scene = new Scene(host, def.Name, buildIndex);
         ActiveScene = scene;
         // Every object, value and binding exists before the first creation callback runs.
         def.Compose(scene);
+        return EnterPlay(scene);
+    }
+
+    /// <summary>
+    /// Puts a scene made by <see cref="CreateUnplayed"/> and composed since into play in place of the active one, as a
+    /// load does once it has composed its scene: the active scene ends, then the creation callbacks run.
+    /// </summary>
+    public Scene Play(Scene unplayed)
+    {
+        if (unplayed.Host != host || unplayed.IsLive || unplayed == ActiveScene || unplayed == Persistent)
+            throw new ArgumentException($"{unplayed} is not an unplayed scene of this host.", nameof(unplayed));
+        EndActiveScene();
+        ActiveScene = unplayed;
+        return EnterPlay(unplayed);
+    }
+
+    private void EndActiveScene()
+    {
+        var old = ActiveScene;
+        old.IsLive = false;
+        foreach (var root in old.RootObjects.ToArray()) host.Lifecycle.DestroyObjectNow(root);
+        host.Lifecycle.ProcessDestroys();
+    }
+
+    private Scene EnterPlay(Scene scene)
+    {
         scene.IsLive = true;
         // Objects the composition marked to persist come into play with their scene.
         var entering = scene.RootObjects.Concat(enterWithScene).ToArray();

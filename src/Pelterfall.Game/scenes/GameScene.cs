@@ -34,7 +34,7 @@ internal static class GameScene
         // Copies still out when the scene changes die with it, and the next scene makes them again in its first frame.
         for (int frame = 0; host.Pools.SpawnedCount > 0 && frame < ReturnFramesAtMost; frame++) yield return 0f;
         foreach (float share in DestructionScenePart.PreparePools(host)) yield return share;
-        foreach (float share in ComposeOnceOutOfSight(host)) yield return share;
+        foreach (float share in RunOnceOutOfSight(host)) yield return share;
     }
 
     public static void Compose(Scene scene)
@@ -61,33 +61,48 @@ internal static class GameScene
         slingshot.Supply.ball_Skins = menu.Skins.BallSkins;
     }
 
-    private static int composedOutOfSight;
+    private static int ranOutOfSight;
 
     /// <summary>
-    /// Once a process, the scene is composed a group of parts a loading frame into a scene of a throwaway host that never
-    /// comes into play, and thrown away: the first composition of a process runs code for the first time (12–23 ms against
-    /// 1–4 ms for the next), and that belongs behind the loading panel, not in the frame the scene comes in.
+    /// Once a process, behind the loading panel, the scene is composed, put into play and run for a frame on a throwaway
+    /// host, and thrown away: the first scene of a process runs its code for the first time (composing it took 12–23 ms
+    /// against 1–4 ms for the next, its first frame's starts 10 ms against 2), and that belongs behind the loading panel,
+    /// not in the frames the scene comes in.
     /// </summary>
-    private static IEnumerable<float> ComposeOnceOutOfSight(GameHost host) =>
-        Interlocked.Exchange(ref composedOutOfSight, 1) == 0 ? ComposeOutOfSight(host) : [];
+    private static IEnumerable<float> RunOnceOutOfSight(GameHost host) =>
+        Interlocked.Exchange(ref ranOutOfSight, 1) == 0 ? RunOutOfSight(host) : [];
 
     /// <summary>
-    /// The composition out of sight, yielding after each group of parts. The throwaway host has a data folder, pools,
-    /// physics and settings of its own, and the scene's objects get no callbacks, so nothing of the caller's host, the
-    /// game's single instances or the player's files is touched; the caller's log gets a line with the objects made.
-    /// Its content folder does not exist, so the pools make no copies for any level's picture.
+    /// The scene out of sight, a loading frame for each group of parts, one for its creation callbacks, one for its first
+    /// frame. The throwaway host has a data folder, pools, physics, settings and services of its own, and a content folder
+    /// that does not exist, so its pools make no copies for a picture and it spawns no level; the coming level, as the
+    /// load built it, is copied out of play instead, as the scene's first frame copies it. Its single instances are dead
+    /// once it is thrown away, and the real scene's claim their places. While another game scene is in play in this
+    /// process, the throwaway's components would find that scene's single instances, so the scene is then only composed.
+    /// The caller's log gets a line with the objects made and the faults the throwaway's callbacks met.
     /// </summary>
-    internal static IEnumerable<float> ComposeOutOfSight(GameHost host)
+    internal static IEnumerable<float> RunOutOfSight(GameHost host)
     {
-        int objects;
+        int objects, faults;
+        bool played = false;
         string noContent = Path.Combine(Path.GetTempPath(), "pelterfall-no-content-" + Guid.NewGuid().ToString("N"));
         using (var scratch = new ScratchHost(seed: 1, noContent))
         {
             var scene = scratch.Host.Scenes.CreateUnplayed("Game, out of sight");
             foreach (var _ in ComposeInParts(scene)) yield return 1f;
-            yield return 1f;
             objects = scene.AllObjects().Count();
+            if (GameManager.Instance == null)
+            {
+                played = true;
+                scratch.Host.Scenes.Play(scene);
+                yield return 1f;
+                if (GameManager.ComingLevelResource(host) is { } level && host.Resources.Loaded(level) is { } template)
+                    scratch.Host.Instantiate(template, scratch.Host.Scenes.CreateUnplayed("Level, out of sight").CreateObject("Level").Transform);
+                scratch.Host.Frame();
+            }
+            yield return 1f;
+            faults = scratch.Host.Log.FaultCount;
         }
-        host.Log.Line($"game scene composed out of sight: {objects} objects");
+        host.Log.Line($"game scene run out of sight: {objects} objects, {(played ? "played a frame" : "not played")}, {faults} faults");
     }
 }

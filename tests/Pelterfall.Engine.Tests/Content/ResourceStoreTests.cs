@@ -262,8 +262,22 @@ public class ResourceStoreTests : IDisposable
 
         if (readAhead) store.ReadAhead(path);
         Assert.Null(store.Load(path));
+        Assert.Null(store.Loaded(path));
 
         Assert.Single(test.Host.Log.RecentLines, l => l.StartsWith($"resource \"{path}\" {what}"));
+    }
+
+    [Fact]
+    public void Loaded_gives_only_what_a_load_built_and_reads_no_file()
+    {
+        WriteResource("Levels/Small", "{ \"name\": \"small\" }");
+        Assert.Null(store.Loaded("Levels/Small"));
+
+        var built = store.Load("Levels/Small");
+
+        Assert.NotNull(built);
+        Assert.Same(built, store.Loaded("Levels/Small"));
+        Assert.Same(built, store.Loaded("Levels\\Small"));
     }
 
     [Theory]

@@ -77,6 +77,39 @@ public class SceneLoadTests
         Assert.DoesNotContain(root, host.Scenes.ActiveScene.RootObjects);
     }
 
+    [Fact]
+    public void An_unplayed_scene_put_into_play_replaces_the_active_one_as_a_load_does()
+    {
+        using var t = new TestHost();
+        var host = t.Host;
+        var log = new List<string>();
+        LoggingMarker Marker(GameObject obj)
+        {
+            var m = obj.AddComponent<LoggingMarker>();
+            m.log = log;
+            m.tag = obj.Name;
+            return m;
+        }
+        Marker(host.CreateObject("before"));
+        var unplayed = host.Scenes.CreateUnplayed("aside");
+        Marker(unplayed.CreateObject("aside"));
+        host.Frame();
+        Assert.Equal(new[] { "before.start" }, log);
+        var activated = new List<Pelterfall.Engine.Scene.Scene>();
+        host.Scenes.SceneActivated += activated.Add;
+
+        Assert.Same(unplayed, host.Scenes.Play(unplayed));
+        host.Frame();
+
+        Assert.Equal(new[] { "before.start", "before.destroyed", "aside.start" }, log);
+        Assert.Same(unplayed, host.Scenes.ActiveScene);
+        Assert.Equal(new[] { unplayed }, activated);
+        Assert.Equal("aside", host.FindObjectOfType<LoggingMarker>()!.tag);
+        Assert.Throws<ArgumentException>(() => host.Scenes.Play(unplayed));
+        using var other = new TestHost();
+        Assert.Throws<ArgumentException>(() => host.Scenes.Play(other.Host.Scenes.CreateUnplayed("elsewhere")));
+    }
+
     private sealed class LoggingMarker : Component
     {
         public List<string> log = null!;

@@ -5,10 +5,10 @@ using Pelterfall.Game.Tests.Support;
 namespace Pelterfall.Game.Tests.Flow;
 
 /// <summary>
-/// Once a process, behind the loading panel, the game scene is composed on a throwaway host and thrown away, so the
-/// frame the real scene comes in runs code that has run before.
+/// Once a process, behind the loading panel, the game scene is composed and run for a frame on a throwaway host and
+/// thrown away, so the frames the real scene comes in run code that has run before.
 /// </summary>
-public class SceneComposedAheadTests
+public class SceneOutOfSightTests
 {
     private sealed record PoolState(ObjectPool Pool, int Parked, int Out);
 
@@ -20,14 +20,14 @@ public class SceneComposedAheadTests
         Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Where(f => Path.GetFileName(f) != "log.txt")
             .Select(f => $"{Path.GetRelativePath(folder, f)} {Convert.ToHexString(File.ReadAllBytes(f))}").Order().ToArray();
 
-    private static object?[] SingleInstances() =>
+    private static Component?[] SingleInstances() =>
         [GameManager.Instance, GamePlayManager.Instance, PiecesManager.Instance, SavingLoadingTest.Instance, UpgradeManager.Instance,
             UpgradeCalculate.Instance, SlingshotManager.Instance, CamShake.Instance, PoolManager.Instance];
 
     private static string[] Roots(Scene scene) => scene.RootObjects.Select(o => o.Name).ToArray();
 
     [Fact]
-    public void Composed_out_of_sight_the_scene_leaves_the_callers_host_pools_files_and_single_instances_as_they_were()
+    public void Run_out_of_sight_the_scene_leaves_the_callers_host_pools_files_and_single_instances_as_they_were()
     {
         using var game = new GameSceneFixture(0);
         game.Host.Settings.SetInt(GameManager.LevelPathNumberKey, 0);
@@ -43,7 +43,8 @@ public class SceneComposedAheadTests
         int bodies = game.Host.Physics.LiveBodyCount;
         var instances = SingleInstances();
 
-        foreach (var _ in GameScene.ComposeOutOfSight(game.Host)) { }
+        // What watches the game's single instances for a level in play (the benchmarks, the autoplayer) sees none meanwhile.
+        foreach (var _ in GameScene.RunOutOfSight(game.Host)) Assert.Null(GameManager.Instance?.levelParent);
         game.Host.Files.WaitForWrites();
 
         Assert.Equal(pools, HandoverPools(game));
@@ -51,8 +52,12 @@ public class SceneComposedAheadTests
         Assert.Equal(active, Roots(game.Host.Scenes.ActiveScene));
         Assert.Equal(kept, Roots(game.Host.Scenes.Persistent));
         Assert.Equal(bodies, game.Host.Physics.LiveBodyCount);
-        Assert.Equal(instances, SingleInstances());
+        // The throwaway's single instances are dead with it: the real scene's claim their places.
+        Assert.All(SingleInstances().Zip(instances), pair => Assert.True(pair.First == pair.Second || pair.First is { IsAlive: false },
+            $"{pair.First} was left as a single instance"));
         Assert.Null(game.Host.FindObjectOfType<PoolManager>());
+        Assert.Contains("game scene run out of sight: ", game.Host.Log.RecentLines.Last());
+        Assert.EndsWith("played a frame, 0 faults", game.Host.Log.RecentLines.Last());
     }
 
     [Fact]
@@ -60,8 +65,8 @@ public class SceneComposedAheadTests
     {
         using var game = new GameSceneFixture(0);
 
-        foreach (var _ in GameScene.ComposeOutOfSight(game.Host)) { }
-        var line = Assert.Single(game.Host.Log.RecentLines, l => l.StartsWith("game scene composed out of sight:"));
+        foreach (var _ in GameScene.RunOutOfSight(game.Host)) { }
+        var line = Assert.Single(game.Host.Log.RecentLines, l => l.StartsWith("game scene run out of sight:"));
 
         // The scene that comes in, as composed, before its callbacks can add to it.
         int composed = -1;
@@ -71,10 +76,28 @@ public class SceneComposedAheadTests
             composed = scene.AllObjects().Count();
         }));
         game.Host.Scenes.LoadNow(game.Host.Scenes.BuildList.Count - 1);
-        Assert.Equal($"game scene composed out of sight: {composed} objects", line);
+        Assert.StartsWith($"game scene run out of sight: {composed} objects, ", line);
 
         game.StartGameScene();
         Assert.Equal("Level 0", game.SpawnedLevelName);
         Assert.Same(game.Find<PoolManager>(), PoolManager.Instance);
+    }
+
+    [Fact]
+    public void While_another_game_scene_is_in_play_the_scene_out_of_sight_is_only_composed_and_leaves_that_scene_as_it_was()
+    {
+        using var other = new GameSceneFixture(0);
+        other.StartGameScene();
+        var instances = SingleInstances();
+        var pools = other.Find<PoolManager>();
+        int ballsOut = pools.ballsPool.Sum(p => p.SpawnedCount);
+        using var game = new GameSceneFixture(0);
+
+        foreach (var _ in GameScene.RunOutOfSight(game.Host)) { }
+
+        Assert.EndsWith("not played, 0 faults", game.Host.Log.RecentLines.Last());
+        Assert.Equal(instances, SingleInstances());
+        Assert.All(instances, i => Assert.True(i!.IsAlive));
+        Assert.Equal(ballsOut, pools.ballsPool.Sum(p => p.SpawnedCount));
     }
 }
