@@ -1,3 +1,4 @@
+using Jitter2;
 using Pelterfall.Engine.Host;
 using Pelterfall.Engine.Physics;
 
@@ -15,6 +16,11 @@ internal static class LayerFigures
         long callbacks = p.ContactBegins + p.ContactEnds;
         Console.WriteLine($"{prefix}.contact_callbacks: {p.ContactBegins} begins, {p.ContactEnds} ends, " +
             $"{Ms(p.ContactTicks) * 1000.0 / Math.Max(callbacks, 1):F2} us each; {p.NoticesDelivered} notices delivered");
+        var e = p.EnginePhaseMs;
+        Console.WriteLine($"{prefix}.engine_ms_phases: narrow {e[(int)World.Timings.NarrowPhase]:F1} " +
+            $"solve {e[(int)World.Timings.Solve]:F1} contacts {e[(int)World.Timings.UpdateContacts]:F1} " +
+            $"bodies {e[(int)World.Timings.UpdateBodies]:F1} broad {e[(int)World.Timings.BroadPhase]:F1} " +
+            $"all {e.Sum():F1}; {p.EngineContacts / Math.Max(p.Steps, 1)} contacts a step");
         Console.WriteLine($"{prefix}.pair_table_resizes: {p.PairTableResizes} ahead, {p.EnginePairTableResizes} by the engine in its step; {p.SweptPairs} stale pairs swept out ahead");
     }
 

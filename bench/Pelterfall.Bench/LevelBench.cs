@@ -58,6 +58,8 @@ internal static class LevelBench
         Console.WriteLine($"level.first_second_ms_max: {all.Take(FirstSecondFrames).Max():F3}");
         Console.WriteLine($"level.game_ms_p99: {FrameStats.Percentile(warm.ConvertAll(c => c.GameMs), 0.99):F3}");
         Console.WriteLine($"level.physics_ms_p99: {FrameStats.Percentile(warm.ConvertAll(c => c.PhysicsMs), 0.99):F3}");
+        // With one thread and the same play, the work the steps did: a steadier figure than the percentiles.
+        Console.WriteLine($"level.physics_ms_mean: {warm.Average(c => c.PhysicsMs):F3}");
         Console.WriteLine($"level.bytes_per_frame: {bytes.Average():F0} (median {FrameStats.Percentile(bytes, 0.5):F0})");
         Console.WriteLine($"level.engine_bytes_per_frame: {engine.Average():F0} (median {FrameStats.Percentile(engine, 0.5):F0})");
         // Our physics layer's own time, over the whole run from boot.

@@ -37,6 +37,12 @@ internal sealed class PhysicsProfile
     /// </summary>
     public long EngineBytes;
 
+    /// <summary>The engine's own phase times summed over the steps (ms, indexed by <see cref="Jitter2.World.Timings"/>).</summary>
+    public readonly double[] EnginePhaseMs = new double[(int)Jitter2.World.Timings.Last];
+
+    /// <summary>Engine contacts (shape pairs in touch) summed over the steps, after each.</summary>
+    public long EngineContacts;
+
     /// <summary>The layer's own time: its work around the engine's steps, its contact callbacks inside them and the delivery.</summary>
     public long LayerTicks => SyncTicks + ContactTicks + WriteBackTicks + TriggerTicks + EndTicks + DeliverTicks;
 
@@ -52,5 +58,7 @@ internal sealed class PhysicsProfile
         Steps = SyncTicks = EngineTicks = WriteBackTicks = TriggerTicks = EndTicks = DeliverTicks = LayerBytes = EngineBytes = LastLayerTicks = 0;
         ContactTicks = ContactBegins = ContactEnds = NoticesDelivered = SweptPairs = 0;
         PairTableResizes = EnginePairTableResizes = 0;
+        EngineContacts = 0;
+        Array.Clear(EnginePhaseMs);
     }
 }

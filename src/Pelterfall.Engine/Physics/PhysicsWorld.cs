@@ -228,6 +228,9 @@ public sealed class PhysicsWorld : IDisposable
                 p.EngineTicks += Stopwatch.GetTimestamp() - t0 - p.LastLayerTicks;
                 p.EngineBytes += GC.GetAllocatedBytesForCurrentThread() - a0 - (p.LayerBytes - layerBytes0);
                 p.LastLayerTicks = 0;
+                var phases = world.DebugTimings;
+                for (int i = 0; i < p.EnginePhaseMs.Length; i++) p.EnginePhaseMs[i] += phases[i];
+                p.EngineContacts += world.RawData.Contacts.Length;
             }
         }
     }
