@@ -74,19 +74,21 @@ internal static class GameScene
 
     /// <summary>
     /// The scene out of sight, a loading frame for each group of parts, one for its creation callbacks, one for its first
-    /// frame. The throwaway host has a data folder, pools, physics, settings and services of its own, and a content folder
-    /// that does not exist, so its pools make no copies for a picture and it spawns no level; the coming level, as the
-    /// load built it, is copied out of play instead, as the scene's first frame copies it. Its single instances are dead
+    /// frame, one for a copy of the coming level. The throwaway host has a data folder, pools, physics, settings and
+    /// services of its own, and a content folder that does not exist, so its pools make no copies for a picture and it
+    /// spawns no level of its own; the coming level, as the load built it, is copied into it instead, as the scene's
+    /// first frame copies it, and its pieces are created, after the throwaway's last frame. Its single instances are dead
     /// once it is thrown away, and the real scene's claim their places. While another game scene is in play in this
     /// process, the throwaway's components would find that scene's single instances, so the scene is then only composed.
     /// The caller's log gets a line with the objects made and the faults the throwaway's callbacks met.
     /// </summary>
     internal static IEnumerable<float> RunOutOfSight(GameHost host)
     {
-        int objects, faults;
+        int objects;
         bool played = false;
         string noContent = Path.Combine(Path.GetTempPath(), "pelterfall-no-content-" + Guid.NewGuid().ToString("N"));
-        using (var scratch = new ScratchHost(seed: 1, noContent))
+        var scratch = new ScratchHost(seed: 1, noContent);
+        try
         {
             var scene = scratch.Host.Scenes.CreateUnplayed("Game, out of sight");
             foreach (var _ in ComposeInParts(scene)) yield return 1f;
@@ -96,13 +98,20 @@ internal static class GameScene
                 played = true;
                 scratch.Host.Scenes.Play(scene);
                 yield return 1f;
-                if (GameManager.ComingLevelResource(host) is { } level && host.Resources.Loaded(level) is { } template)
-                    scratch.Host.Instantiate(template, scratch.Host.Scenes.CreateUnplayed("Level, out of sight").CreateObject("Level").Transform);
                 scratch.Host.Frame();
+                yield return 1f;
+                // After the frame, so its pieces are created but the picture never starts taking voxels from the pools.
+                if (GameManager.ComingLevelResource(host) is { } level && host.Resources.Loaded(level) is { } template)
+                    scratch.Host.Instantiate(template, template.Transform.Position, template.Transform.Rotation);
             }
-            yield return 1f;
-            faults = scratch.Host.Log.FaultCount;
+            else yield return 1f;
         }
+        finally
+        {
+            // Its objects' destroy callbacks run here too.
+            scratch.Dispose();
+        }
+        int faults = scratch.Host.Log.FaultCount;
         host.Log.Line($"game scene run out of sight: {objects} objects, {(played ? "played a frame" : "not played")}, {faults} faults");
     }
 }

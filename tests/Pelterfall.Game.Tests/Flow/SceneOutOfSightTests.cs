@@ -61,9 +61,13 @@ public class SceneOutOfSightTests
     }
 
     [Fact]
-    public void Out_of_sight_every_part_of_the_scene_is_composed_and_the_real_scene_still_comes_in_whole()
+    public void Out_of_sight_every_part_of_the_scene_is_composed_and_the_real_scene_still_comes_in_whole_with_its_whole_picture()
     {
+        const int voxels = 60;
         using var game = new GameSceneFixture(0);
+        game.WriteLevel(0, PictureLevels.Grid(voxels));
+        // The coming level's template, as the load builds it: the throwaway copies it.
+        foreach (var _ in DestructionScenePart.PreparePools(game.Host)) { }
 
         foreach (var _ in GameScene.RunOutOfSight(game.Host)) { }
         var line = Assert.Single(game.Host.Log.RecentLines, l => l.StartsWith("game scene run out of sight:"));
@@ -78,9 +82,12 @@ public class SceneOutOfSightTests
         game.Host.Scenes.LoadNow(game.Host.Scenes.BuildList.Count - 1);
         Assert.StartsWith($"game scene run out of sight: {composed} objects, ", line);
 
+        Assert.EndsWith("played a frame, 0 faults", line);
+
         game.StartGameScene();
-        Assert.Equal("Level 0", game.SpawnedLevelName);
+        game.Host.RunSeconds(1f);
         Assert.Same(game.Find<PoolManager>(), PoolManager.Instance);
+        Assert.Equal(voxels, game.Find<PoolManager>().voxelsPool.SpawnedCount);
     }
 
     [Fact]
