@@ -1,4 +1,5 @@
 using Pelterfall.Engine.Host;
+using Pelterfall.Engine.Physics;
 
 /// <summary>Sets a host up to run the game: the build's scene list, then the boot scene.</summary>
 public static class GameBoot
@@ -9,6 +10,8 @@ public static class GameBoot
     public static void Configure(GameHost host)
     {
         ContentTypes.Register();
+        // From the launch on, so the physics code the first load's warm-up calls is compiled before it gets there.
+        PhysicsCodeAhead.StartOnce();
         host.Scenes.AddToBuild(new("Boot", BootScene.Compose));
         host.Scenes.AddToBuild(new("Game", GameScene.Compose, GameScene.Prepare));
         host.Scenes.LoadNow(BootSceneIndex);
