@@ -31,7 +31,8 @@ public static class FirstPlayWarmUp
     /// As <see cref="RunOnce"/>, a slice at a time, so that a loading screen can run it over its frames instead of
     /// stopping for all of it in one; yields after each slice (the last ends with the log line), with the share done.
     /// A slice holds six of the throws' quiet frames, two busy ones, or one of the heavy steps (making the throwaway host,
-    /// a share of a wall, a first frame that compiles much, a share of a wall's teardown, putting the host away) alone.
+    /// a share of a wall, the first ball, a first frame that compiles much, the frame that wakes the loosened pieces, a
+    /// share of a wall's teardown, putting the host away) alone.
     /// </summary>
     public static IEnumerable<float> RunOnceInSlices(GameHost caller)
     {
@@ -88,11 +89,13 @@ public static class FirstPlayWarmUp
     private const int Busy = SliceWork / 2;
     private const int Heavy = SliceWork;
     // Only for the share reported: about what the steps below make.
-    private const float ExpectedSlices = 29f;
+    private const float ExpectedSlices = 30f;
     // A wall is built and torn down in parts of this many pieces: the many-thread wall's 600 at once took 10–25 ms each way.
     private const int PiecesAtOnce = 200;
     // The first frames of the first pass compile the most: a frame alone each.
     private const int CompilingFrames = 4;
+    // The throw frame after which the pieces turn loose; the frame after it wakes them all at once: a frame alone.
+    private const int LooseAfterFrame = 3;
 
     /// <summary>What the throws did: the ball's contacts in its poorer pass, the pieces knocked in both, and the data folder their host had.</summary>
     internal readonly record struct Outcome(int Contacts, int PiecesMoved, string DataDirectory = "");
@@ -165,8 +168,9 @@ public static class FirstPlayWarmUp
             }
         host.Frame();
 
-        // The ball comes with the first throw frame.
-        yield return threads == PhysicsThreads.One ? Heavy : frameWork;
+        // The ball comes with the first throw frame; in the first pass, where both compile much, each is a step alone.
+        bool firstPass = threads == PhysicsThreads.One;
+        yield return firstPass ? Heavy : frameWork;
         var ball = host.CreateObject("Warm-up ball");
         ball.Transform.Position = new Vector3(0f, 3f * Edge, -2f);
         var ballBody = ball.AddComponent<Rigidbody>();
@@ -180,10 +184,10 @@ public static class FirstPlayWarmUp
         var found = new List<Collider>();
         for (int f = 0; f < frames; f++)
         {
-            if (f > 0) yield return threads == PhysicsThreads.One && f < CompilingFrames ? Heavy : frameWork;
+            if (f > 0 || firstPass) yield return (firstPass && f < CompilingFrames) || f == LooseAfterFrame + 1 ? Heavy : frameWork;
             host.Frame();
             // The pieces turn loose while the ball is on its way, as a blast frees voxels from their structure.
-            if (f == 3)
+            if (f == LooseAfterFrame)
                 foreach (var body in pieces)
                 {
                     body.Transform.SetParent(null);
