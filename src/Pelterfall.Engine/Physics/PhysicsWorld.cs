@@ -931,6 +931,10 @@ public sealed class PhysicsWorld : IDisposable
         host.Lifecycle.ObjectLayerChanged -= OnObjectLayerChanged;
         world.PreStep -= OnPreStep;
         world.PostStep -= OnPostStep;
+        // The physics library's worker pool keeps its last tasks, and through them the world, after they have run:
+        // what the world holds of ours is let go, so a host that is gone is not kept alive by it.
+        world.DynamicTree.Filter = World.DefaultDynamicTreeFilter;
+        sync.Detach();
         world.Dispose();
     }
 }

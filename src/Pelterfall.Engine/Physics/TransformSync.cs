@@ -24,6 +24,7 @@ internal sealed class TransformSync
     private readonly World world;
     private readonly BodyStore bodies;
     private readonly List<PhysicsBody> driven = new(PhysicsWorld.RoomForBurst);
+    private readonly Batches batches;
     private readonly Action<Parallel.Batch> pollBatch;
     private readonly Action<Parallel.Batch> writeBatch;
     private int[] batchFound = new int[64];
@@ -34,8 +35,23 @@ internal sealed class TransformSync
         this.owner = owner;
         this.world = world;
         this.bodies = bodies;
-        pollBatch = PollBatch;
-        writeBatch = WriteBatch;
+        batches = new Batches(this);
+        pollBatch = batches.Poll;
+        writeBatch = batches.Write;
+    }
+
+    /// <summary>Lets go of the world: the batches the physics library still holds from its last steps no longer reach it.</summary>
+    public void Detach() => batches.Sync = null;
+
+    // The physics library keeps a step's batches in a process-wide pool after they have run, with the work they were
+    // given: through this they hold only it, so a world that is gone (the warm-up's) is not kept alive by them.
+    private sealed class Batches(TransformSync sync)
+    {
+        public TransformSync? Sync = sync;
+
+        public void Poll(Parallel.Batch batch) => Sync?.PollBatch(batch);
+
+        public void Write(Parallel.Batch batch) => Sync?.WriteBatch(batch);
     }
 
     private static int Parts => Math.Max(1, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount);

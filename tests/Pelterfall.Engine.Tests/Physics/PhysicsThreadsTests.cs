@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Pelterfall.Engine.Physics;
 
 namespace Pelterfall.Engine.Tests.Physics;
@@ -20,6 +21,35 @@ public class PhysicsThreadsTests
         for (int i = 0; i < awake; i++) k.DynamicBox("d" + i, new Vector3(i % 40 * 0.3f, 5 + i / 40 * 0.3f, 0), 0.1f);
         k.Step(2);
         Assert.Equal(many, k.World.LastStepOnManyThreads);
+    }
+
+    // The physics library's worker pool keeps its last tasks after they ran; a throwaway host (the warm-up's) must not
+    // stay alive through them, with all it made, once it is disposed.
+    [Theory]
+    [InlineData(PhysicsThreads.One)]
+    [InlineData(PhysicsThreads.Many)]
+    public void A_disposed_host_is_let_go_after_its_world_stepped_on_one_thread_or_many(PhysicsThreads threads)
+    {
+        var host = SteppedAndDisposed(threads);
+        for (int i = 0; i < 2; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.False(host.IsAlive, "the disposed host is still reachable");
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference SteppedAndDisposed(PhysicsThreads threads)
+    {
+        using var k = new PhysicsKit();
+        k.World.Threads = threads;
+        k.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        // Enough bodies for the transforms' poll and write-back to run in batches on the worker threads too.
+        for (int i = 0; i < 600; i++) k.DynamicBox("d" + i, new Vector3(i % 30 * 0.1f, 0.05f + i / 30 * 0.1f, 0), 0.095f);
+        k.Step(3);
+        Assert.Equal(threads == PhysicsThreads.Many, k.World.LastStepOnManyThreads);
+        return new WeakReference(k.Host);
     }
 
     [Fact]
