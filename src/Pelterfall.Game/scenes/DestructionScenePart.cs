@@ -177,6 +177,10 @@ internal static class DestructionScenePart
         if (total == 0) yield break;
         // The frame that starts the load already carries its memory clean-up.
         yield return 0f;
+        // What the load made before the copies (the contact room, the level's template) goes a generation older in a
+        // frame of its own, so that the first slice's collection moves only that slice's copies.
+        host.Scenes.PromoteNewObjects();
+        yield return 0f;
         // A slice may take copies of several pools, so the small ones do not each take a frame.
         int made = 0, inSlice = 0;
         for (int i = 0; i < ahead.Count; i++)
