@@ -73,8 +73,8 @@ internal static class GameScene
         Interlocked.Exchange(ref ranOutOfSight, 1) == 0 ? RunOutOfSight(host) : [];
 
     /// <summary>
-    /// The scene out of sight, a loading frame for each group of parts, one for its creation callbacks, one for its first
-    /// frame, one for a copy of the coming level. The throwaway host has a data folder, pools, physics, settings and
+    /// The scene out of sight, a loading frame for each group of parts, one for its creation callbacks and first frame,
+    /// one for a copy of the coming level. The throwaway host has a data folder, pools, physics, settings and
     /// services of its own, and a content folder that does not exist, so its pools make no copies for a picture and it
     /// spawns no level of its own; the coming level, as the load built it, is copied into it instead, as the scene's
     /// first frame copies it, and its pieces are created, after the throwaway's last frame. Its single instances are dead
@@ -93,18 +93,17 @@ internal static class GameScene
             var scene = scratch.Host.Scenes.CreateUnplayed("Game, out of sight");
             foreach (var _ in ComposeInParts(scene)) yield return 1f;
             objects = scene.AllObjects().Count();
+            yield return 1f;
             if (GameManager.Instance == null)
             {
                 played = true;
                 scratch.Host.Scenes.Play(scene);
-                yield return 1f;
                 scratch.Host.Frame();
                 yield return 1f;
                 // After the frame, so its pieces are created but the picture never starts taking voxels from the pools.
                 if (GameManager.ComingLevelResource(host) is { } level && host.Resources.Loaded(level) is { } template)
                     scratch.Host.Instantiate(template, template.Transform.Position, template.Transform.Rotation);
             }
-            else yield return 1f;
         }
         finally
         {
