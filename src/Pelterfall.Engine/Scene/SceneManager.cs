@@ -89,8 +89,8 @@ public sealed class SceneManager
     }
 
     /// <summary>
-    /// A scene that never comes into play: objects made in it get no callbacks and no lookup finds them. For running a
-    /// scene's composition out of sight, so that its code has run once before the scene is needed.
+    /// A scene out of play: objects made in it get no callbacks and no lookup finds them, unless <see cref="Play"/> puts
+    /// it in play. For running a scene's composition out of sight, so that its code has run once before it is needed.
     /// </summary>
     public Scene CreateUnplayed(string name) => new(host, name, -1);
 

@@ -14,7 +14,8 @@ internal static class GameScene
     /// than for a frame count that would depend on the worker's speed);
     /// the first-play warm-up runs once a process; the physics makes room for contacts once; the last level's pooled
     /// copies go back to their pools (the game manager returns a bounded number a frame); then the level's template is
-    /// built from the file read and the copies the level needs are made.
+    /// built from the file read and the copies the level needs are made; last, once a process, the scene itself is run
+    /// out of sight (see <see cref="RunOnceOutOfSight"/>).
     /// </summary>
     public static IEnumerable<float> Prepare(GameHost host)
     {
