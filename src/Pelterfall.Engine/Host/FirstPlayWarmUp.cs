@@ -89,12 +89,13 @@ public static class FirstPlayWarmUp
     private const int Busy = SliceWork / 2;
     private const int Heavy = SliceWork;
     // Only for the share reported: about what the steps below make.
-    private const float ExpectedSlices = 30f;
+    private const float ExpectedSlices = 31f;
     // A wall is built and torn down in parts of this many pieces: the many-thread wall's 600 at once took 10–25 ms each way.
     private const int PiecesAtOnce = 200;
     // The first frames of the first pass compile the most: a frame alone each.
     private const int CompilingFrames = 4;
-    // The throw frame after which the pieces turn loose; the frame after it wakes them all at once: a frame alone.
+    // The throw frame after which the first half of the pieces turns loose, the second half a frame later; the frame
+    // after each wakes its half at once: a frame alone.
     private const int LooseAfterFrame = 3;
 
     /// <summary>What the throws did: the ball's contacts in its poorer pass, the pieces knocked in both, and the data folder their host had.</summary>
@@ -184,15 +185,12 @@ public static class FirstPlayWarmUp
         var found = new List<Collider>();
         for (int f = 0; f < frames; f++)
         {
-            if (f > 0 || firstPass) yield return (firstPass && f < CompilingFrames) || f == LooseAfterFrame + 1 ? Heavy : frameWork;
+            bool waking = f == LooseAfterFrame + 1 || f == LooseAfterFrame + 2;
+            if (f > 0 || firstPass) yield return (firstPass && f < CompilingFrames) || waking ? Heavy : frameWork;
             host.Frame();
             // The pieces turn loose while the ball is on its way, as a blast frees voxels from their structure.
-            if (f == LooseAfterFrame)
-                foreach (var body in pieces)
-                {
-                    body.Transform.SetParent(null);
-                    body.IsKinematic = false;
-                }
+            if (f == LooseAfterFrame) TurnLoose(pieces, 0, (pieces.Count + 1) / 2);
+            if (f == LooseAfterFrame + 1) TurnLoose(pieces, (pieces.Count + 1) / 2, pieces.Count);
             host.Physics.OverlapSphere(Vector3.Zero, 0.3f, PhysicsWorld.AllLayers, found);
             host.Physics.Raycast(new Vector3(0f, 0.2f, -1f), Vector3.UnitZ, out _);
         }
@@ -212,6 +210,15 @@ public static class FirstPlayWarmUp
         host.Destroy(wall);
         host.Destroy(floor);
         host.Frame();
+    }
+
+    private static void TurnLoose(List<Rigidbody> pieces, int from, int to)
+    {
+        for (int i = from; i < to; i++)
+        {
+            pieces[i].Transform.SetParent(null);
+            pieces[i].IsKinematic = false;
+        }
     }
 
     /// <summary>Hears contacts, so their delivery to components runs too.</summary>
