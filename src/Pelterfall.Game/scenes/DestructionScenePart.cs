@@ -152,7 +152,8 @@ internal static class DestructionScenePart
         int coins = CoinsAtOnce(voxels);
         var ahead = new List<PoolAhead> { new(VoxelHandover, VoxelTemplate, voxels), new(RewardTextHandover, RewardTextTemplate, RewardTextsAhead(coins)) };
         foreach (var kind in CoinKinds) ahead.Add(new(kind.Name, host => CoinTemplate(host, kind), CoinPrewarmOf(kind, coins)));
-        ahead.Add(new(DebrisHandover, DebrisTemplate, DebrisPrewarm));
+        // Debris copies are among the costliest to make and to move on: they start a slice of their own.
+        ahead.Add(new(DebrisHandover, DebrisTemplate, DebrisPrewarm, OwnSlice: true));
         ahead.AddRange(SlingshotScenePart.BallPoolsAhead());
         return ahead;
     }

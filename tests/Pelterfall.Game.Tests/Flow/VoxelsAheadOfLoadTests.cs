@@ -93,13 +93,13 @@ public class VoxelsAheadOfLoadTests
             allMade.Add(ahead.Sum(a => game.Host.Pools.HandoverPool(a.Name) is { } pool ? Copies(pool) : 0));
             game.Host.Frame();
         }
-        // Small pools share a slice, the balls start one of their own: no loading frame makes more than a slice's copies,
-        // and the copies take at most one frame more than whole slices would.
+        // Small pools share a slice, the debris and the balls start one of their own: no loading frame makes more than a
+        // slice's copies, and the copies take at most a frame more than whole slices would for each pool that starts one.
         var perFrame = allMade.Zip(allMade.Skip(1), (before, after) => after - before).ToList();
         Assert.All(perFrame, n => Assert.InRange(n, 0, Slice));
         int total = ahead.Sum(a => a.Needed);
         Assert.Equal(total, allMade[^1]);
-        Assert.InRange(perFrame.Count(n => n > 0), 1, (total + Slice - 1) / Slice + 1);
+        Assert.InRange(perFrame.Count(n => n > 0), 1, (total + Slice - 1) / Slice + ahead.Count(a => a.OwnSlice));
 
         var pools = game.Find<PoolManager>();
         ObjectPool[] inScene = [pools.smallCubes, .. pools.ballsPool, pools.Fireball];
