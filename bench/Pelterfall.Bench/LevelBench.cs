@@ -31,6 +31,8 @@ internal static class LevelBench
             started |= GameManager.Instance?.levelParent != null;
             if (started)
             {
+                // The frame that puts the loading panel up is drawn with it: the first behind it.
+                if (phase == FramePhase.End && LoadingPanelUp()) phase = FramePhase.Loading;
                 costs.Add(cost);
                 engineBytes.Add(profile.EngineBytes - engineSeen);
                 phases.Add(phase);
@@ -68,15 +70,18 @@ internal static class LevelBench
         PrintPhases(costs, engineBytes, phases);
     }
 
-    private enum FramePhase { Spawn, Play, End }
+    private enum FramePhase { Spawn, Play, End, Loading }
 
-    // A frame belongs to the phase the level was in when it began.
+    // A frame belongs to the phase the level was in when it began, but for the loading panel: the level's end is seen
+    // until the frame that puts the panel up, and the frames behind the panel load the next level.
     private static FramePhase NextPhase(FramePhase phase)
     {
         if (phase == FramePhase.Spawn && GameManager.Instance?.levelParent?.GetComponent<CPI_LevelGenerate>() is not { IsSpawning: true }) return FramePhase.Play;
         if (phase == FramePhase.Play && GamePlayManager.Instance is { } gpm && (gpm.hasWonLevel || gpm.hasLevelLost)) return FramePhase.End;
         return phase;
     }
+
+    private static bool LoadingPanelUp() => GameManager.Instance?.loadingSceneBar.loadingScenePanel is not { ActiveSelf: false };
 
     private const int ListedFrames = 16;
 
@@ -92,12 +97,19 @@ internal static class LevelBench
             Console.WriteLine($"level.spawn_frames: #{spawn[0]}-#{spawn[^1]}, ms max {ms.Max():F3} mean {ms.Average():F3}, " +
                 $"game ms max {spawn.Max(i => costs[i].GameMs):F3}, own bytes {ours} ({first} in the level's first frame)");
         }
-        var play = Enumerable.Range(0, costs.Count).Where(i => phases[i] == FramePhase.Play).ToList();
-        var allocating = play.Where(i => costs[i].Bytes - engineBytes[i] > 0).ToList();
-        string listed = string.Join(" ", allocating.Take(ListedFrames).Select(i => $"#{i}:{costs[i].Bytes - engineBytes[i]}"));
-        string more = allocating.Count > ListedFrames ? $" and {allocating.Count - ListedFrames} more" : "";
-        Console.WriteLine($"level.play_frames: {play.Count}, {allocating.Count} allocating our bytes: {listed}{more}");
-        var end = Enumerable.Range(0, costs.Count).Where(i => phases[i] == FramePhase.End).ToList();
-        Console.WriteLine($"level.end_frames: {end.Count} (the level's end and the next one's loading), own bytes {end.Sum(i => costs[i].Bytes - engineBytes[i])}");
+        Console.WriteLine($"level.play_frames: {Allocating(FramePhase.Play)}");
+        Console.WriteLine($"level.end_frames: {Allocating(FramePhase.End)} (seen: the level's end before the loading panel)");
+        var loading = Enumerable.Range(0, costs.Count).Where(i => phases[i] == FramePhase.Loading).ToList();
+        Console.WriteLine($"level.loading_frames: {loading.Count} (behind the loading panel), own bytes {loading.Sum(i => costs[i].Bytes - engineBytes[i])}");
+
+        // The phase's frame count, and those of its frames that allocate our bytes, with the bytes.
+        string Allocating(FramePhase which)
+        {
+            var frames = Enumerable.Range(0, costs.Count).Where(i => phases[i] == which).ToList();
+            var allocating = frames.Where(i => costs[i].Bytes - engineBytes[i] > 0).ToList();
+            string listed = string.Join(" ", allocating.Take(ListedFrames).Select(i => $"#{i}:{costs[i].Bytes - engineBytes[i]}"));
+            string more = allocating.Count > ListedFrames ? $" and {allocating.Count - ListedFrames} more" : "";
+            return $"{frames.Count}, {allocating.Count} allocating our bytes: {listed}{more}";
+        }
     }
 }

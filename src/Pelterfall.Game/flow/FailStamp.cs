@@ -15,10 +15,12 @@ public class FailStamp : Component
     public AudioSource failAudio = null!;
     private bool stampActive;
     private Action? deadListener;
+    private Action? restart;
 
     protected override void OnStart()
     {
         deadListener ??= dead;
+        restart ??= restartEvent.Invoke;
         GamePlayManager.Instance!.levelLostEvent.AddListener(deadListener);
     }
 
@@ -36,6 +38,6 @@ public class FailStamp : Component
         failAudio.PlayDelayed(delayFailStamp + 0.5f);
         failStamp.GameObject.SetActive(true);
         failStamp.Transform.ShakeRotation(1.5f, 90f, 10, 90f, fadeOut: true);
-        failStamp.FadeTo(1f, 0.3f).SetDelay(delayFailStamp).OnComplete(restartEvent.Invoke);
+        failStamp.FadeTo(1f, 0.3f).SetDelay(delayFailStamp).OnComplete(restart ??= restartEvent.Invoke);
     }
 }

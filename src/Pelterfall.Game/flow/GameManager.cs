@@ -41,7 +41,17 @@ public class GameManager : Component
     public Image blackFade = null!;
     public LoadingSceneBar loadingSceneBar = null!;
 
-    protected override void OnCreated() => SingleInstance.Claim(ref instance, this);
+    // The level's end's waits and its reload, made once: a level's end in play makes no garbage.
+    private DelayedCall restartLater = null!, advanceLater = null!;
+    private Action reload = null!;
+
+    protected override void OnCreated()
+    {
+        SingleInstance.Claim(ref instance, this);
+        reload = Reload;
+        restartLater = new DelayedCall(this, reload);
+        advanceLater = new DelayedCall(this, FadeToNextLevel);
+    }
 
     /// <summary>Makes the next game scene start at level <paramref name="path"/> (benchmarks and tools).</summary>
     public static void ChooseLevel(GameHost host, int path)
@@ -161,14 +171,15 @@ public class GameManager : Component
     public void LostGame()
     {
         gameOver = true;
-        StartSequence(RestartAfterDelay());
+        // Asked again while it waits (the menu's back button, the stamp), the first restart stands.
+        if (!restartLater.IsRunning) restartLater.Start(nextLevelLoadDelay);
     }
 
     public void NextLevel()
     {
         StoreNextLevel();
         gameWin = true;
-        StartSequence(AdvanceAfterDelay());
+        if (!advanceLater.IsRunning) advanceLater.Start(nextLevelLoadDelay);
     }
 
     /// <summary>
@@ -185,17 +196,10 @@ public class GameManager : Component
         }
     }
 
-    private IEnumerable<Wait> RestartAfterDelay()
+    private void FadeToNextLevel()
     {
-        yield return Wait.For(nextLevelLoadDelay);
-        Reload();
-    }
-
-    private IEnumerable<Wait> AdvanceAfterDelay()
-    {
-        yield return Wait.For(nextLevelLoadDelay);
         blackFade.GameObject.SetActive(true);
-        blackFade.FadeTo(0.5f, FadeDuration).OnComplete(Reload);
+        blackFade.FadeTo(0.5f, FadeDuration).OnComplete(reload);
     }
 
     private void Reload()

@@ -27,9 +27,14 @@ public class GamePlayManager : Component
     public float cpi_Ball_Radius;
     public MaterialPropertyBlock materialPropertyBlock = null!;
 
+    // The win sequence's two waits, made once: a level's end in play makes no garbage.
+    private DelayedCall winFirstWait = null!, winSecondWait = null!;
+
     protected override void OnCreated()
     {
         SingleInstance.Claim(ref Instance, this);
+        winFirstWait = new DelayedCall(this, () => winSecondWait.Start(1f));
+        winSecondWait = new DelayedCall(this, AnnounceWin);
         Host.Time.TargetFrameRate = 60;
         Host.Input.MultiTouchEnabled = false;
         materialPropertyBlock = new MaterialPropertyBlock();
@@ -51,14 +56,13 @@ public class GamePlayManager : Component
         // reset upgrades without it.
         GameManager.Instance?.StoreNextLevel();
         if (savingLoadingTest != null && savingLoadingTest.IsAlive) savingLoadingTest.SaveData();
-        StartSequence(WinSequence());
+        // A second win while one is under way would only find the level won.
+        if (!winFirstWait.IsRunning && !winSecondWait.IsRunning) winFirstWait.Start(0.5f);
     }
 
-    private IEnumerable<Wait> WinSequence()
+    private void AnnounceWin()
     {
-        yield return Wait.For(0.5f);
-        yield return Wait.For(1f);
-        if (hasWonLevel) yield break;
+        if (hasWonLevel) return;
         hasWonLevel = true;
         levelWonEvent.Invoke();
         Host.Log.Line("Won");

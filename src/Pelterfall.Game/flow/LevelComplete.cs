@@ -11,21 +11,28 @@ public class LevelComplete : Component
     public bool completingLevel;
     public GameEvent levelCompleteEvent = new();
     private bool winRecorded;
+    // The completing sequence's two waits, made once: a level's end in play makes no garbage.
+    private DelayedCall panelLater = null!, winLater = null!;
+
+    protected override void OnCreated()
+    {
+        panelLater = new DelayedCall(this, ShowPanel);
+        winLater = new DelayedCall(this, RecordWin);
+    }
 
     public void levelComplete()
     {
         completingLevel = true;
         levelCompleteEvent.Invoke();
-        StartSequence(Completing());
+        confetti.GameObject.SetActive(true);
+        // A second call while the first is under way would only show what is shown.
+        if (!panelLater.IsRunning && !winLater.IsRunning) panelLater.Start(levelWinDelay);
     }
 
-    private IEnumerable<Wait> Completing()
+    private void ShowPanel()
     {
-        confetti.GameObject.SetActive(true);
-        yield return Wait.For(levelWinDelay);
         Panel_levelComplete.GameObject.SetActive(true);
-        yield return Wait.For(1f);
-        RecordWin();
+        winLater.Start(1f);
     }
 
     // A quit while the level-complete screen is up keeps the win the player has seen.

@@ -11,24 +11,33 @@ public class LevelOutOfBalls : Component
     public GamePlayManager gpm = null!;
     public Level_Coins level_Coins = null!;
     public GameEvent outOfBallsEvent = new();
+    // The loss sequence's two waits, made once: a level's end in play makes no garbage.
+    private DelayedCall panelLater = null!, lossLater = null!;
+
+    protected override void OnCreated()
+    {
+        panelLater = new DelayedCall(this, ShowPanel);
+        lossLater = new DelayedCall(this, DeclareLoss);
+    }
 
     public void gameOver_OutOfBalls()
     {
         if (levelComplete.completingLevel) return;
         outOfBallsEvent.Invoke();
-        StartSequence(OutOfBalls());
+        // A second call while the first is under way would only find the level lost.
+        if (!panelLater.IsRunning && !lossLater.IsRunning) panelLater.Start(gameOverDelay);
     }
 
-    private IEnumerable<Wait> OutOfBalls()
+    private void ShowPanel()
     {
-        if (!levelComplete.completingLevel)
-        {
-            yield return Wait.For(gameOverDelay);
-            if (!levelComplete.completingLevel) level_Coins.updateCoinsText();
-            Panel_outOfBalls.GameObject.SetActive(true);
-            yield return Wait.For(1.5f);
-            if (!levelComplete.completingLevel) gpm.levelLost();
-        }
-        if (levelComplete.completingLevel) Panel_outOfBalls.GameObject.SetActive(false);
+        if (!levelComplete.completingLevel) level_Coins.updateCoinsText();
+        Panel_outOfBalls.GameObject.SetActive(true);
+        lossLater.Start(1.5f);
+    }
+
+    private void DeclareLoss()
+    {
+        if (!levelComplete.completingLevel) gpm.levelLost();
+        else Panel_outOfBalls.GameObject.SetActive(false);
     }
 }

@@ -16,7 +16,13 @@ public class PiecesManager : Component
     // Pictures still taking their voxels from the pool: until every piece is in play, none is the last.
     private int completionHolds;
 
-    protected override void OnCreated() => SingleInstance.Claim(ref Instance, this);
+    private DelayedCall winLater = null!;
+
+    protected override void OnCreated()
+    {
+        SingleInstance.Claim(ref Instance, this);
+        winLater = new DelayedCall(this, () => gpm.levelComplete.levelComplete());
+    }
 
     protected override void OnStart()
     {
@@ -47,12 +53,6 @@ public class PiecesManager : Component
     {
         if (gpm is not { hasGameStarted: true } || hasDestroyedAll || PiecesCompleted < TotalPieces || completionHolds > 0) return;
         hasDestroyedAll = true;
-        StartSequence(WinAfterDelay());
-    }
-
-    private IEnumerable<Wait> WinAfterDelay()
-    {
-        yield return Wait.For(2f);
-        gpm.levelComplete.levelComplete();
+        winLater.Start(2f);
     }
 }
