@@ -18,13 +18,37 @@ public static class NrbfMapWriter
 {
     /// <summary>Serializes <paramref name="root"/> into a new array.</summary>
     /// <exception cref="NotSupportedException">The graph holds a value the format does not cover.</exception>
-    public static byte[] ToBytes(Dictionary<string, object> root)
+    public static byte[] ToBytes(Dictionary<string, object> root) => new Encoder().ToBytes(root);
+
+    /// <summary>
+    /// Writes maps one after another on one thread, keeping its buffer and its tables from one to the next, with room
+    /// from the start for graphs of up to <c>roomBytes</c> and <c>roomObjects</c>: a save in play then makes the array
+    /// it hands over, not the garbage of growing them.
+    /// </summary>
+    public sealed class Encoder
     {
-        ArgumentNullException.ThrowIfNull(root);
-        using var buffer = new MemoryStream();
-        using (var writer = new BinaryWriter(buffer, Utf8, leaveOpen: true))
-            new GraphWriter(writer).Write(root);
-        return buffer.ToArray();
+        readonly MemoryStream buffer;
+        readonly BinaryWriter writer;
+        readonly GraphWriter graph;
+
+        public Encoder(int roomBytes = 0, int roomObjects = 0)
+        {
+            buffer = new MemoryStream(roomBytes);
+            writer = new BinaryWriter(buffer, Utf8, leaveOpen: true);
+            graph = new GraphWriter(writer, roomObjects);
+        }
+
+        /// <summary>Serializes <paramref name="root"/> into a new array.</summary>
+        /// <exception cref="NotSupportedException">The graph holds a value the format does not cover.</exception>
+        public byte[] ToBytes(Dictionary<string, object> root)
+        {
+            ArgumentNullException.ThrowIfNull(root);
+            buffer.SetLength(0);
+            graph.Reset();
+            graph.Write(root);
+            writer.Flush();
+            return buffer.ToArray();
+        }
     }
 
     /// <summary>
@@ -48,13 +72,7 @@ public static class NrbfMapWriter
         Record,
     }
 
-    // A map's pair array is a fresh object each time the map is written, as with the reference serializer.
-    sealed class PairArray(Dictionary<string, object> map)
-    {
-        public Dictionary<string, object> Map { get; } = map;
-    }
-
-    sealed class GraphWriter(BinaryWriter w)
+    sealed class GraphWriter(BinaryWriter w, int roomObjects)
     {
         // Stand-ins for the member lists the metadata reuse compares.
         static readonly object FullMapShape = new();
@@ -62,14 +80,25 @@ public static class NrbfMapWriter
         static readonly object ComparerShape = new();
         static readonly object PairShape = new();
 
-        readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
-        readonly Queue<(object Value, int Id, Pending Kind)> queue = new();
-        readonly Dictionary<string, int> libraries = new(StringComparer.Ordinal);
-        readonly Dictionary<string, (int Id, object Shape)> metadata = new(StringComparer.Ordinal);
+        readonly Dictionary<object, int> ids = new(roomObjects, ReferenceEqualityComparer.Instance);
+        readonly Queue<(object Value, int Id, Pending Kind)> queue = new(roomObjects);
+        readonly Dictionary<string, int> libraries = new(8, StringComparer.Ordinal);
+        readonly Dictionary<string, (int Id, object Shape)> metadata = new(32, StringComparer.Ordinal);
         int nextId = 1;
         // The reference serializer skips numbering when the same object is looked up twice in a row.
         object? previous;
         int previousId;
+
+        public void Reset()
+        {
+            ids.Clear();
+            queue.Clear();
+            libraries.Clear();
+            metadata.Clear();
+            nextId = 1;
+            previous = null;
+            previousId = 0;
+        }
 
         public void Write(Dictionary<string, object> root)
         {
@@ -87,7 +116,7 @@ public static class NrbfMapWriter
                 {
                     case Pending.Map: WriteMap((Dictionary<string, object>)item.Value, item.Id); break;
                     case Pending.Comparer: WriteComparer(item.Id); break;
-                    case Pending.Pairs: WritePairs(((PairArray)item.Value).Map, item.Id); break;
+                    case Pending.Pairs: WritePairs((Dictionary<string, object>)item.Value, item.Id); break;
                     case Pending.Record:
                         var layout = RecordLayout.For(item.Value.GetType());
                         EnsureLibrary(layout.Library);
@@ -190,7 +219,7 @@ public static class NrbfMapWriter
             WriteReference(map.Comparer, Pending.Comparer);
             w.Write(MapSizing.HashSizeFor(map.Count));
             if (hasPairs)
-                WriteReference(new PairArray(map), Pending.Pairs);
+                WritePairsReference(map);
         }
 
         void WriteComparer(int id)
@@ -316,6 +345,18 @@ public static class NrbfMapWriter
                 w.Write(RecordTag.MemberReference);
                 w.Write(id);
             }
+        }
+
+        // A map's pair array is a fresh object each time the map is written, as with the reference serializer: a new
+        // number, never found again, and nothing a later lookup could take for the one before it.
+        void WritePairsReference(Dictionary<string, object> map)
+        {
+            int id = nextId++;
+            previous = null;
+            previousId = id;
+            queue.Enqueue((map, id, Pending.Pairs));
+            w.Write(RecordTag.MemberReference);
+            w.Write(id);
         }
 
         void WriteReference(object value, Pending kind)

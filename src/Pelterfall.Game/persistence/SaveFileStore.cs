@@ -1,4 +1,5 @@
 using Pelterfall.Engine.Diagnostics;
+using Pelterfall.Engine.Serialization;
 using Pelterfall.Engine.Storage;
 
 /// <summary>
@@ -10,6 +11,9 @@ using Pelterfall.Engine.Storage;
 internal sealed class SaveFileStore(AtomicFile file, EngineLog log)
 {
     Dictionary<string, object>? current;
+    // Saves are encoded on the main thread, one after another, with room made as the scene is built: a save of a
+    // few kilobytes in play makes only the bytes it hands to the worker (the heaviest level's end paid 26 KB more).
+    readonly NrbfMapWriter.Encoder encoder = new(roomBytes: 32 * 1024, roomObjects: 512);
 
     // Once a process, at the first load: a save of every kind of record is written and read back on a worker thread,
     // so the writer and the reader are compiled long before a level's end saves and the next scene reads the file,
@@ -35,7 +39,7 @@ internal sealed class SaveFileStore(AtomicFile file, EngineLog log)
     /// </summary>
     public void SaveInBackground(Dictionary<string, object> root, Action<bool>? done = null)
     {
-        byte[] bytes = SaveFileFormat.Encode(root);
+        byte[] bytes = encoder.ToBytes(root);
         current = Copy(root);
         file.WriteInBackground(bytes, (ok, problem) =>
         {

@@ -49,6 +49,15 @@ public class NrbfMapWriterTests
     }
 
     [Fact]
+    public void One_encoder_writing_every_graph_in_turn_writes_each_as_a_fresh_one_would()
+    {
+        var encoder = new NrbfMapWriter.Encoder(roomBytes: 64, roomObjects: 4);
+        for (int round = 0; round < 2; round++)
+            foreach (var (name, graph) in Graphs)
+                Assert.True(NrbfMapWriter.ToBytes(graph()).AsSpan().SequenceEqual(encoder.ToBytes(graph())), name);
+    }
+
+    [Fact]
     public void Writes_the_same_bytes_to_a_stream()
     {
         using var stream = new MemoryStream();
@@ -86,5 +95,29 @@ public class NrbfMapWriterTests
         var root = new Dictionary<string, object> { ["e"] = new Dictionary<string, object> { ["c"] = value! } };
         Assert.Throws<NotSupportedException>(() => NrbfMapWriter.Write(stream, root));
         Assert.Equal(0, stream.Length);
+    }
+}
+
+/// <summary>A save in play, encoded by an encoder made with room, makes only the array it hands over.</summary>
+[Collection(AllocationCounting.Name)]
+public class NrbfEncoderAllocationTests
+{
+    [Fact]
+    public void An_encoder_with_room_allocates_as_little_for_its_first_save_as_for_its_tenth()
+    {
+        var encoder = new NrbfMapWriter.Encoder(roomBytes: 32 * 1024, roomObjects: 512);
+        // The code runs once with an encoder of its own.
+        new NrbfMapWriter.Encoder(roomBytes: 32 * 1024, roomObjects: 512).ToBytes(SaveFixtures.Several());
+        var saves = Enumerable.Range(0, 10).Select(_ => SaveFixtures.Several()).ToList();
+
+        var bytes = new List<long>();
+        foreach (var save in saves)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            encoder.ToBytes(save);
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.All(bytes, b => Assert.Equal(bytes[^1], b));
     }
 }
