@@ -5,17 +5,19 @@ namespace Pelterfall.Desktop;
 
 /// <summary>
 /// Every frame's cost in the window: the host's game and physics time, drawing, the swap (which waits for the
-/// frame rate's pace when one is set) and the bytes allocated on the frame's thread. Kept in memory while the
-/// game runs, written as CSV at the end, so recording allocates nothing per frame once its table has grown.
+/// frame rate's pace when one is set) and the bytes allocated on the frame's thread: all of them, and of those what
+/// drawing allocated and what the physics engine did inside its steps, so what the game and our physics layer
+/// allocate is the rest. Kept in memory while the game runs, written as CSV at the end, so recording allocates nothing
+/// per frame once its table has grown.
 /// </summary>
 internal sealed class FrameReport
 {
-    public const string Header = "frame,game_ms,physics_ms,draw_ms,swap_ms,total_ms,bytes";
+    public const string Header = "frame,game_ms,physics_ms,draw_ms,swap_ms,total_ms,bytes,draw_bytes,engine_bytes";
 
     private struct Row
     {
         public double Game, Physics, Draw, Swap;
-        public long Bytes;
+        public long Bytes, DrawBytes, EngineBytes;
 
         public readonly double Total => Game + Physics + Draw + Swap;
     }
@@ -24,7 +26,7 @@ internal sealed class FrameReport
 
     public int Count { get; private set; }
 
-    public void Add(FrameCost host, long drawTicks, long swapTicks, long bytes)
+    public void Add(FrameCost host, long drawTicks, long swapTicks, long bytes, long drawBytes, long engineBytes)
     {
         if (Count == rows.Length) Array.Resize(ref rows, rows.Length * 2);
         rows[Count++] = new Row
@@ -34,6 +36,8 @@ internal sealed class FrameReport
             Draw = Ms(drawTicks),
             Swap = Ms(swapTicks),
             Bytes = bytes,
+            DrawBytes = drawBytes,
+            EngineBytes = engineBytes,
         };
     }
 
@@ -44,7 +48,7 @@ internal sealed class FrameReport
         for (int i = 0; i < Count; i++)
         {
             var r = rows[i];
-            output.WriteLine(string.Create(inv, $"{i},{r.Game:0.000},{r.Physics:0.000},{r.Draw:0.000},{r.Swap:0.000},{r.Total:0.000},{r.Bytes}"));
+            output.WriteLine(string.Create(inv, $"{i},{r.Game:0.000},{r.Physics:0.000},{r.Draw:0.000},{r.Swap:0.000},{r.Total:0.000},{r.Bytes},{r.DrawBytes},{r.EngineBytes}"));
         }
     }
 

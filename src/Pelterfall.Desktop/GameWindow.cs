@@ -5,6 +5,7 @@ using Pelterfall.Desktop.Input;
 using Pelterfall.Desktop.Rendering;
 using Pelterfall.Desktop.Ui;
 using Pelterfall.Engine.Host;
+using Pelterfall.Engine.Physics;
 using Pelterfall.Engine.Services;
 using Raylib_cs;
 
@@ -30,6 +31,7 @@ internal sealed class GameWindow : IDisposable
     private readonly PlayerSettings settings;
     private readonly FrameTimeOverlay frameTimes = new();
     private readonly FrameReport? frameReport;
+    private readonly PhysicsProfile? engineProfile;
     private readonly FreedesktopNotifier? desktopNotifications;
     private readonly PosixSignalRegistration[] stopSignals;
     private volatile bool interrupted;
@@ -52,6 +54,8 @@ internal sealed class GameWindow : IDisposable
             Seed = options.Seed,
             TestingKeys = options.Dev,
         });
+        // What the physics engine allocates in its own steps, told apart in the frame report.
+        if (frameReport != null) engineProfile = host.Physics.Profile = new PhysicsProfile();
         settings = PlayerSettings.Of(host);
         int width = options.Width ?? Remembered(PlayerSettings.WindowWidth, NativeWindow.DefaultWidth);
         int height = options.Height ?? Remembered(PlayerSettings.WindowHeight, NativeWindow.DefaultHeight);
@@ -97,6 +101,7 @@ internal sealed class GameWindow : IDisposable
         while (!Raylib.WindowShouldClose() && !interrupted)
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long engineBytes = engineProfile?.EngineBytes ?? 0;
             frameTimes.FrameStarted();
             window.SetFullscreen(settings.IsOn(PlayerSettings.Fullscreen));
             SyncScreen();
@@ -107,6 +112,7 @@ internal sealed class GameWindow : IDisposable
             audio.Update();
 
             long drawStart = Stopwatch.GetTimestamp();
+            long drawBytes = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             bool covered = ui.LayOut(host.Screen.Width, host.Screen.Height);
             scene.Draw(host.Screen.Width, host.Screen.Height, covered);
@@ -119,7 +125,9 @@ internal sealed class GameWindow : IDisposable
                 SaveScreenshot(Path.Combine(host.DataDirectory, $"screenshot-{host.Clock.Now:yyyyMMdd-HHmmss-fff}.png"));
             long swapStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            frameReport?.Add(host.LastFrame, swapStart - drawStart, Stopwatch.GetTimestamp() - swapStart, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            long end = GC.GetAllocatedBytesForCurrentThread();
+            frameReport?.Add(host.LastFrame, swapStart - drawStart, Stopwatch.GetTimestamp() - swapStart, end - bytes, end - drawBytes,
+                (engineProfile?.EngineBytes ?? 0) - engineBytes);
             if (last || host.QuitRequested) break;
         }
         if (frameReport != null)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Pelterfall.Desktop.Rendering;
 using Pelterfall.Desktop.Ui;
 using Pelterfall.Engine.Host;
+using Pelterfall.Engine.Physics;
 using Raylib_cs;
 
 namespace Pelterfall.Desktop;
@@ -32,6 +33,9 @@ internal static class LevelBenchmark
             using var scene = new SceneRenderer(host);
             using var ui = new UiPainter(host);
             var report = new FrameReport();
+            // What the physics engine allocates in its own steps, told apart in the report.
+            var physics = host.Physics.Profile = new PhysicsProfile();
+            long engineSeen = 0;
             int firstLevelFrame = -1;
             // The level unloads before the figures are printed: what its busiest frame drew is kept as it comes.
             string busiest = "";
@@ -47,8 +51,10 @@ internal static class LevelBenchmark
                 long t1 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 long t2 = Stopwatch.GetTimestamp();
+                long drawBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
                 // The host's frame and the drawing; not what the autoplayer allocates between frames.
-                report.Add(cost, t1 - t0, t2 - t1, cost.Bytes + GC.GetAllocatedBytesForCurrentThread() - bytes);
+                report.Add(cost, t1 - t0, t2 - t1, cost.Bytes + drawBytes, drawBytes, physics.EngineBytes - engineSeen);
+                engineSeen = physics.EngineBytes;
                 if (firstLevelFrame < 0 && GameManager.Instance?.levelParent != null) firstLevelFrame = report.Count - 1;
                 if (firstLevelFrame >= 0 && scene.VoxelCount > mostVoxels)
                 {
