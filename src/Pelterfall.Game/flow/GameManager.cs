@@ -69,6 +69,15 @@ public class GameManager : Component
             ? picture.mapData.Count
             : 0;
 
+    /// <summary>How many debris cubes the box pieces of the level the settings name burst into, all told; 0 without such a level.</summary>
+    public static int BoxDebrisOfComingLevel(GameHost host)
+    {
+        if (ComingLevelResource(host) is not { } level || host.Resources.Load(level) is not { } template) return 0;
+        int debris = 0;
+        foreach (var box in template.GetComponentsInChildren<Destructable>(includeInactive: true)) debris += Math.Max(0, box.cubesToBurst);
+        return debris;
+    }
+
     /// <summary>The resource of the level the settings name; null for a stored number that is no shipped level.</summary>
     public static string? ComingLevelResource(GameHost host)
     {

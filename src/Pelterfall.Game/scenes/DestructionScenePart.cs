@@ -105,7 +105,7 @@ internal static class DestructionScenePart
         // Coins and reward texts pile up with a heavy level's debris: made here, behind the loading, for as many as
         // the level's pieces can bring at once, so paying for them in play makes none. Like the voxels, the copies
         // made for one level wait for the next instead of being made again.
-        int coins = CoinsAtOnce(voxels);
+        int coins = CoinsAtOnce(voxels + GameManager.BoxDebrisOfComingLevel(host));
         pools.rewardTextPool = new ObjectPool(RewardTextTemplate(host), RewardTextsAhead(coins), RewardTextHandover);
         host.Tweens.Reserve(RewardTextsAhead(coins) * RewardText.TweensEach);
         MakeAmountTexts();
@@ -129,7 +129,7 @@ internal static class DestructionScenePart
         for (int amount = 1; amount <= 5; amount++) RewardText.Shown(amount);
     }
 
-    /// <summary>How many coins a level whose picture has <paramref name="pieces"/> voxels may show at once.</summary>
+    /// <summary>How many coins a level of <paramref name="pieces"/> voxels and debris cubes from its boxes may show at once.</summary>
     public static int CoinsAtOnce(int pieces) => Math.Clamp(pieces, 0, MostCoinsAtOnce);
 
     /// <summary>Copies of one coin kind made ahead for <paramref name="coins"/> coins at once: its share of the draws, with room to spare.</summary>
@@ -147,9 +147,9 @@ internal static class DestructionScenePart
     /// The pools the coming level needs filled before its scene is built, in the order they are made: the picture's
     /// voxels, reward texts, coins, debris and the slingshot's balls.
     /// </summary>
-    public static List<PoolAhead> PoolsAhead(int voxels)
+    public static List<PoolAhead> PoolsAhead(int voxels, int boxDebris = 0)
     {
-        int coins = CoinsAtOnce(voxels);
+        int coins = CoinsAtOnce(voxels + boxDebris);
         var ahead = new List<PoolAhead> { new(VoxelHandover, VoxelTemplate, voxels), new(RewardTextHandover, RewardTextTemplate, RewardTextsAhead(coins)) };
         foreach (var kind in CoinKinds) ahead.Add(new(kind.Name, host => CoinTemplate(host, kind), CoinPrewarmOf(kind, coins)));
         // Debris copies are among the costliest to make and to move on: they start a slice of their own.
@@ -172,7 +172,7 @@ internal static class DestructionScenePart
     /// </summary>
     public static IEnumerable<float> PreparePools(GameHost host)
     {
-        var ahead = PoolsAhead(GameManager.PictureVoxelsOfComingLevel(host));
+        var ahead = PoolsAhead(GameManager.PictureVoxelsOfComingLevel(host), GameManager.BoxDebrisOfComingLevel(host));
         var missing = ahead.ConvertAll(a => host.Pools.HandoverPool(a.Name) is { } pool ? Math.Max(0, a.Needed - pool.AvailableCount - pool.SpawnedCount) : a.Needed);
         int total = missing.Sum();
         if (total == 0) yield break;
