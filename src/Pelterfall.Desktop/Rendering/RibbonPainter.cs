@@ -11,7 +11,8 @@ namespace Pelterfall.Desktop.Rendering;
 /// </summary>
 internal sealed class RibbonPainter
 {
-    private readonly List<(Vector3 Point, float Width, Color Color)> strip = new();
+    // Room for the longest strip the game draws, a trail of its most points: the first trail in play grew it.
+    private readonly List<(Vector3 Point, float Width, Color Color)> strip = new(1024);
     private ScreenScale screen;
 
     public int LastSegments { get; private set; }

@@ -45,14 +45,21 @@ internal sealed class VoxelBatcher : IDisposable
     // does not rebuild chunks every frame. Voxels seen for the first time merge at once.
     private const int StillFramesBeforeMerging = 20;
     private const int MaxGridsPerSize = 16;
+
+    // Made ahead while the world is covered (a level loading or its picture spawning): debris coming to rest in play,
+    // off the picture's lattice or in cells where none stood, takes these rather than new chunks and grids.
+    public const int SpareChunksAhead = 32;
+    public const int SpareGridsAhead = MaxGridsPerSize;
+    private const int SpareChunkRoom = 64;
+    private const int SpareGridRoom = 256;
     private readonly List<VoxelSlot> tracked = new();
-    private readonly List<VoxelGrid> grids = new();
-    private readonly HashSet<VoxelChunk> changed = new();
+    private readonly List<VoxelGrid> grids = new(2 * SpareGridsAhead);
+    private readonly HashSet<VoxelChunk> changed = new(4 * SpareChunksAhead);
     // Chunks whose meshes are out of date, the longest waiting first.
-    private readonly List<VoxelChunk> waiting = new();
-    private readonly List<VoxelChunk> chunks = new();
-    private readonly Stack<VoxelChunk> spareChunks = new();
-    private readonly Stack<VoxelGrid> spareGrids = new();
+    private readonly List<VoxelChunk> waiting = new(4 * SpareChunksAhead);
+    private readonly List<VoxelChunk> chunks = new(4 * SpareChunksAhead);
+    private readonly Stack<VoxelChunk> spareChunks = new(4 * SpareChunksAhead);
+    private readonly Stack<VoxelGrid> spareGrids = new(2 * SpareGridsAhead);
     private readonly ChunkGeometry geometry = new();
     private readonly LayerAtlas atlas = new();
     private readonly Action<VoxelChunk, Vector3> build;
@@ -165,6 +172,14 @@ internal sealed class VoxelBatcher : IDisposable
         }
         MergedCount = merged;
         FaceCount = faces;
+        if (covered) MakeSparesAhead();
+    }
+
+    private void MakeSparesAhead()
+    {
+        while (spareGrids.Count < SpareGridsAhead) spareGrids.Push(new VoxelGrid(1f, Vector3.Zero, spareChunks, SpareGridRoom));
+        // A chunk made ahead stands on no grid until it is taken: the first spare grid stands in.
+        while (spareChunks.Count < SpareChunksAhead) spareChunks.Push(new VoxelChunk(spareGrids.Peek(), default, SpareChunkRoom));
     }
 
     public void Draw(ShaderLibrary shaders, in Matrix4x4 viewProjection)

@@ -12,18 +12,26 @@ namespace Pelterfall.Desktop.Rendering;
 /// tilt still shows in its shade); voxels off the lattice keep their own geometry. The layers'
 /// pictures share one texture, so the chunk draws in one call.
 /// </summary>
-internal sealed class VoxelChunk(VoxelGrid grid, Cell key)
+internal sealed class VoxelChunk(VoxelGrid grid, Cell key, int room = 0)
 {
     // Faces whose plane has the eye this far behind it cannot be seen until the eye moves that far.
     public const float HiddenMargin = 2f;
 
-    private readonly List<VoxelSlot> members = new();
-    private readonly List<ChunkPart> parts = new();
-    private readonly List<VoxelSlot> loose = new();
-    private readonly List<PaintedLayer> painted = new();
+    // A chunk's layers: a face direction and a depth across the block, at most.
+    private const int MostLayers = 6 * 16;
+
+    // Room beyond three faces a voxel, for the faces its voxels show later as their neighbours leave.
+    private const int SpareFaces = 64;
+
+    private readonly List<VoxelSlot> members = new(room);
+    private readonly List<ChunkPart> parts = new(4);
+    private readonly List<VoxelSlot> loose = new(room);
+    private readonly List<PaintedLayer> painted = new(room > 0 ? MostLayers : 0);
+    // A chunk made with room has it; another makes it at its first build.
+    private bool hasRoom = room > 0;
     // Every layer's texels in one list, sorted into layers at each rebuild: a list per layer meant a new list each
     // time a rebuild laid bare a layer the chunk had not shown before, as voxels leave it.
-    private readonly List<LayerTexel> texels = new();
+    private readonly List<LayerTexel> texels = new(room > 0 ? room * 3 + SpareFaces : 0);
     private static readonly Comparison<LayerTexel> ByLayer = static (a, b) => a.Face != b.Face ? a.Face.CompareTo(b.Face) : a.Depth.CompareTo(b.Depth);
 
     private uint texture;
@@ -76,6 +84,15 @@ internal sealed class VoxelChunk(VoxelGrid grid, Cell key)
         geometry.Begin();
         atlas.Begin();
         texels.Clear();
+        // Room, at the first build (behind the curtain for a picture), for three faces a voxel and every layer: a
+        // rebuild as voxels leave lays bare faces the chunk never showed, and grew these lists in play.
+        if (!hasRoom)
+        {
+            hasRoom = true;
+            texels.Capacity = Math.Max(texels.Capacity, members.Count * 3 + SpareFaces);
+            loose.Capacity = Math.Max(loose.Capacity, members.Count);
+            painted.Capacity = Math.Max(painted.Capacity, MostLayers);
+        }
         int faces = 0;
         foreach (var slot in members)
         {

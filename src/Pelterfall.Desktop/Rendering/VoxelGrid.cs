@@ -23,14 +23,15 @@ internal readonly record struct Cell(int X, int Y, int Z)
 /// Resting cubes of one size whose centres sit on one lattice: which cells are taken, and the
 /// chunks that merge them. A face against a taken cell is hidden and never drawn.
 /// </summary>
-internal sealed class VoxelGrid(float size, Vector3 origin, Stack<VoxelChunk> spareChunks)
+internal sealed class VoxelGrid(float size, Vector3 origin, Stack<VoxelChunk> spareChunks, int roomCells = 0)
 {
     // Pictures jitter their voxels in depth by up to a fifth of a cell; that still counts as on the lattice.
     private const float OnLatticeTolerance = 0.35f;
     private const int ChunkWidth = 16;
     private const int ChunkDepth = 8;
-    private readonly Dictionary<Cell, int> taken = new();
-    private readonly Dictionary<Cell, VoxelChunk> chunks = new();
+    private readonly Dictionary<Cell, int> taken = new(roomCells);
+    // Room for the chunks that debris resting off the lattice makes in a grid, once every grid of its size is taken.
+    private readonly Dictionary<Cell, VoxelChunk> chunks = new(64);
 
     public float Size { get; private set; } = size;
 
