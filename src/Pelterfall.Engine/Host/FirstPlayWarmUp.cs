@@ -37,7 +37,7 @@ public static class FirstPlayWarmUp
     public static IEnumerable<float> RunOnceInSlices(GameHost caller)
     {
         if (Interlocked.Exchange(ref done, 1) != 0) yield break;
-        PhysicsCodeAhead.StartOnce();
+        PhysicsAhead.StartOnce();
         long start = Stopwatch.GetTimestamp();
         var played = new Played();
         using var slices = InSlices(PlayInSlices(caller.ContentDirectory, played)).GetEnumerator();

@@ -10,8 +10,8 @@ public static class GameBoot
     public static void Configure(GameHost host)
     {
         ContentTypes.Register();
-        // From the launch on, so the physics code the first load's warm-up calls is compiled before it gets there.
-        PhysicsCodeAhead.StartOnce();
+        // At launch, so the physics threads and code the first load's warm-up needs are made before it gets there.
+        PhysicsAhead.StartOnce();
         host.Scenes.AddToBuild(new("Boot", BootScene.Compose));
         host.Scenes.AddToBuild(new("Game", GameScene.Compose, GameScene.Prepare));
         host.Scenes.LoadNow(BootSceneIndex);

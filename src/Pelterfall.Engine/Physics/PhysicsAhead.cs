@@ -4,21 +4,26 @@ using System.Runtime.CompilerServices;
 namespace Pelterfall.Engine.Physics;
 
 /// <summary>
-/// Code of the physics library that precompiled code cannot hold is compiled at its first call: its contact solver and
-/// tree search ask to be compiled fully optimized at once (3–6 ms each), and its vector code is left out of the
-/// precompiled image, all of it in the frames of the first wall and the first contact. Once a process, a worker thread
-/// prepares every method of the library, those marked for full optimization first; a method that is precompiled costs
-/// only a look-up, and a thread that calls one while it is being compiled waits for that method alone, so the order of
-/// the two never changes what runs.
+/// What the physics library makes at its first use, made at launch instead of in a loading frame. Its worker threads,
+/// which its first step on many threads starts (11 ms). And its code that precompiled code cannot hold, compiled at its
+/// first call: its contact solver and tree search ask to be compiled fully optimized at once (3–6 ms each), and its
+/// vector code is left out of the precompiled image, all of it in the frames of the first wall and the first contact.
+/// A worker thread prepares every method of the library, those marked for full optimization first; a method that is
+/// precompiled costs only a look-up, and a thread that calls one while it is being compiled waits for that method
+/// alone, so the order of the two never changes what runs.
 /// </summary>
-public static class PhysicsCodeAhead
+public static class PhysicsAhead
 {
     private static int started;
 
-    /// <summary>Starts the compiling on a worker unless it has started before in this process.</summary>
+    /// <summary>
+    /// Unless this has run before in this process: starts the library's worker threads on the calling thread (the
+    /// library makes them on first use, and no step may be making them at the same time), then its compiling on a worker.
+    /// </summary>
     public static void StartOnce()
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;
+        _ = Jitter2.Parallelization.ThreadPool.Instance;
         Task.Run(() =>
         {
             foreach (var method in Methods()) Compile(method);
