@@ -89,14 +89,17 @@ public static class FirstPlayWarmUp
     private const int Busy = SliceWork / 2;
     private const int Heavy = SliceWork;
     // Only for the share reported: about what the steps below make.
-    private const float ExpectedSlices = 31f;
-    // A wall is built and torn down in parts of this many pieces: the many-thread wall's 600 at once took 10–25 ms each way.
+    private const float ExpectedSlices = 33f;
+    // A wall is built in parts of this many pieces, and torn down in smaller ones (a body's removal costs more than its
+    // making): the many-thread wall's 600 at once took 10–25 ms each way, 200 at once in its teardown 10–14 ms.
     private const int PiecesAtOnce = 200;
+    private const int PiecesTornDownAtOnce = 150;
     // The first frames of the first pass compile the most: a frame alone each.
     private const int CompilingFrames = 4;
-    // The throw frame after which the first half of the pieces turns loose, the second half a frame later; the frame
-    // after each wakes its half at once: a frame alone.
+    // The throw frame after which the first of the pieces' parts turns loose, the next parts a frame apart; the frame
+    // after each wakes its part at once: a frame alone (300 of the many-thread wall at once took 13–17 ms).
     private const int LooseAfterFrame = 3;
+    private const int LooseParts = 3;
 
     /// <summary>What the throws did: the ball's contacts in its poorer pass, the pieces knocked in both, and the data folder their host had.</summary>
     internal readonly record struct Outcome(int Contacts, int PiecesMoved, string DataDirectory = "");
@@ -185,12 +188,12 @@ public static class FirstPlayWarmUp
         var found = new List<Collider>();
         for (int f = 0; f < frames; f++)
         {
-            bool waking = f == LooseAfterFrame + 1 || f == LooseAfterFrame + 2;
+            int part = f - LooseAfterFrame;
+            bool waking = part >= 1 && part <= LooseParts;
             if (f > 0 || firstPass) yield return (firstPass && f < CompilingFrames) || waking ? Heavy : frameWork;
             host.Frame();
             // The pieces turn loose while the ball is on its way, as a blast frees voxels from their structure.
-            if (f == LooseAfterFrame) TurnLoose(pieces, 0, (pieces.Count + 1) / 2);
-            if (f == LooseAfterFrame + 1) TurnLoose(pieces, (pieces.Count + 1) / 2, pieces.Count);
+            if (part >= 0 && part < LooseParts) TurnLoose(pieces, pieces.Count * part / LooseParts, pieces.Count * (part + 1) / LooseParts);
             host.Physics.OverlapSphere(Vector3.Zero, 0.3f, PhysicsWorld.AllLayers, found);
             host.Physics.Raycast(new Vector3(0f, 0.2f, -1f), Vector3.UnitZ, out _);
         }
@@ -199,10 +202,10 @@ public static class FirstPlayWarmUp
         for (int i = 0; i < pieces.Count; i++)
             if (Vector3.Distance(pieces[i].Transform.Position, starts[i]) > Edge * 0.5f) moved++;
         played.Outcome = new Outcome(ballContacts.Contacts, moved);
-        for (int first = 0; first < pieces.Count; first += PiecesAtOnce)
+        for (int first = 0; first < pieces.Count; first += PiecesTornDownAtOnce)
         {
-            yield return Math.Max(Quiet, Heavy * Math.Min(PiecesAtOnce, pieces.Count - first) / PiecesAtOnce);
-            for (int i = first; i < Math.Min(pieces.Count, first + PiecesAtOnce); i++) host.Destroy(pieces[i].GameObject);
+            yield return Math.Max(Quiet, Heavy * Math.Min(PiecesTornDownAtOnce, pieces.Count - first) / PiecesTornDownAtOnce);
+            for (int i = first; i < Math.Min(pieces.Count, first + PiecesTornDownAtOnce); i++) host.Destroy(pieces[i].GameObject);
             host.Frame();
         }
         yield return Quiet;
