@@ -18,7 +18,7 @@ public class ConfettiBurst : Component
 
     protected override void OnActivated()
     {
-        if (flying.Count == 0) MakePieces();
+        MakePieces();
         var size = GetComponentInParent<Canvas>()?.size ?? new Vector2(1080, 1920);
         var random = Host.Random;
         for (int i = 0; i < flying.Count; i++)
@@ -33,8 +33,10 @@ public class ConfettiBurst : Component
         }
     }
 
-    private void MakePieces()
+    /// <summary>Makes the paper pieces once; the scene makes them as it is built, so the win in play makes none.</summary>
+    public void MakePieces()
     {
+        if (flying.Count > 0) return;
         for (int i = 0; i < pieces; i++)
         {
             var piece = UiFactory.Image(Transform, "Confetti", Palette[i % Palette.Length], UiFactory.Centre, Vector2.Zero,

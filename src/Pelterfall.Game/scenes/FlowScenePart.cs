@@ -71,7 +71,7 @@ internal static class FlowScenePart
     private static void BuildLevelComplete(Transform hud, LevelComplete complete)
     {
         var confetti = UiFactory.Stretched(hud, "Confetti");
-        confetti.GameObject.AddComponent<ConfettiBurst>();
+        confetti.GameObject.AddComponent<ConfettiBurst>().MakePieces();
         confetti.GameObject.SetActive(false);
 
         var panel = UiFactory.Image(hud, "Level complete panel", Card, UiFactory.Centre, new Vector2(0, 120),
