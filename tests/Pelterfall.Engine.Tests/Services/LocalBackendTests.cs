@@ -96,3 +96,31 @@ public class LocalBackendTests
         return (int)new FileInfo(log.Path).Length;
     }
 }
+
+/// <summary>A line of the local services' logs in play (a level's start, loss or win) costs little more than opening the file.</summary>
+[Collection(AllocationCounting.Name)]
+public class JsonLineLogAllocationTests
+{
+    [Fact]
+    public void A_line_allocates_what_opening_the_file_does_and_no_buffers_of_its_own()
+    {
+        using var test = new TestHost();
+        var log = new JsonLineLog(test.Host.Files.Get("progress.jsonl"), test.Host.Log);
+        Action<System.Text.Json.Utf8JsonWriter> fields = j =>
+        {
+            j.WriteString("kind", "progression");
+            j.WriteString("identifier", "Level 51");
+            j.WriteNumber("score", 12);
+        };
+        var time = new DateTime(2026, 12, 25, 10, 0, 0, 125);
+        for (int i = 0; i < 3; i++) log.Append(time, fields);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        log.Append(time, fields);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The file's handle and stream, about 400 bytes; a buffered stream alone made 4 KB, the line's own buffers 1 KB more.
+        Assert.InRange(bytes, 0, 1024);
+        Assert.All(File.ReadAllLines(log.Path), l => Assert.Equal("""{"time":"2026-12-25T10:00:00.125","kind":"progression","identifier":"Level 51","score":12}""", l));
+    }
+}
