@@ -105,11 +105,14 @@ public sealed class ParticleBurst : Renderer
 
     private protected override void Leave(RenderWorld world) => world.Particles.Remove(this);
 
-    // A pooled copy (a ball's impact puff) gets its random source and room for two bursts in the air when it is made,
-    // not at its first hit; the seed is the same one its first play would take.
+    // A pooled copy (a ball's impact puff) gets its random source and room for the bursts in the air at once when it is
+    // made, not at its first hits: a ball bouncing among box pieces strikes several times within a burst's life. The
+    // seed is the same one its first play would take.
+    private const int BurstsInTheAir = 6;
+
     private protected override void AfterCopy()
     {
-        particles = new List<Particle>(2 * count);
+        particles = new List<Particle>(BurstsInTheAir * count);
         random = new Random(unchecked((int)CreationIndex));
     }
 }

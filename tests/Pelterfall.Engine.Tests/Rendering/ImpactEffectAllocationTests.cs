@@ -9,7 +9,7 @@ namespace Pelterfall.Engine.Tests.Rendering;
 public class ImpactEffectAllocationTests
 {
     [Fact]
-    public void A_pooled_puff_s_first_burst_and_every_shake_allocate_nothing()
+    public void A_pooled_puff_s_first_bursts_and_every_shake_allocate_nothing()
     {
         using var test = new TestHost();
         var host = test.Host;
@@ -31,16 +31,16 @@ public class ImpactEffectAllocationTests
         var puffs = new List<ParticleBurst>();
         for (int i = 0; i < 7; i++) puffs.Add(pool.Spawn(Vector3.Zero, Quaternion.Identity).GetComponent<ParticleBurst>()!);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        // A ball bouncing among box pieces strikes several times before its first puffs are gone.
         foreach (var puff in puffs)
         {
-            puff.Play();
-            puff.Play();
+            for (int hit = 0; hit < 6; hit++) puff.Play();
             shaker.GenerateImpulse();
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, bytes);
-        Assert.All(puffs, p => Assert.Equal(40, p.Particles.Length));
+        Assert.All(puffs, p => Assert.Equal(120, p.Particles.Length));
         Assert.Equal(7, host.Rendering.ActiveImpulseCount);
     }
 }
