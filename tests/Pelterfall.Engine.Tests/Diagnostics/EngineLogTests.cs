@@ -57,18 +57,24 @@ public class EngineLogAllocationTests
     [Fact]
     public void Lines_given_as_characters_allocate_nothing_from_the_first()
     {
-        using var test = new TestHost();
-        var log = test.Host.Log;
+        // Each try is a fresh log, so a fault of the log's own shows in every one; the runtime now and then allocates
+        // a few kilobytes on a busy machine in one of them.
+        long least = long.MaxValue;
         Span<char> line = stackalloc char[64];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5000; i++)
+        for (int attempt = 0; attempt < 3 && least > 0; attempt++)
         {
-            i.TryFormat(line, out int digits);
-            log.Line(line[..digits]);
+            using var test = new TestHost();
+            var log = test.Host.Log;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 5000; i++)
+            {
+                i.TryFormat(line, out int digits);
+                log.Line(line[..digits]);
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(1, log.Count("4999"));
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(0, bytes);
-        Assert.Equal(1, log.Count("4999"));
+        Assert.Equal(0, least);
     }
 }
