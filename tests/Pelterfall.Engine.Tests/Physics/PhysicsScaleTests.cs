@@ -21,12 +21,15 @@ public class PhysicsScaleTests
             for (int y = 0; y < 12; y++)
                 for (int z = 0; z < 2; z++)
                     block.Add(k.DynamicBox("voxel", new Vector3(x * Edge, (y + 0.5f) * Edge, z * Edge), Edge));
-        k.Step(20);
+        // Counted while the block still stands packed: once it settles, how much it shifts, and so how many pairs it
+        // leaves behind, varies from run to run.
+        k.Step(2);
 
         var (_, pairs) = k.World.Jitter.DynamicTree.HashSetInfo;
         // About 20 a voxel in the larger units; in ours the margin reached three cells and made about 36.
         Assert.InRange(pairs / (float)block.Count, 4f, 27f);
         // And the block still stands on its contacts.
+        k.Step(18);
         Assert.All(block, rb => Assert.InRange(rb.Transform.Position.Y, 0f, 12 * Edge));
     }
 }
