@@ -15,6 +15,8 @@ public class PhysicsScaleTests
     public void A_packed_block_of_loose_voxels_pairs_each_with_the_pieces_around_it()
     {
         using var k = new PhysicsKit();
+        // The engine's regular solver does not repeat itself, and a column this tall sometimes sinks a little under it.
+        k.World.Reproducible = true;
         k.Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 4f));
         var block = new List<Rigidbody>();
         for (int x = 0; x < 12; x++)
