@@ -18,6 +18,9 @@ public class PairTableRoomTests
     public void A_heap_growing_and_shrinking_step_by_step_is_resized_ahead_and_keeps_its_pairs()
     {
         using var k = new PhysicsKit();
+        // The engine's regular solver, on many threads, does not repeat itself: now and then a crush this deep pushes
+        // a few dozen pieces through the ground under it, table or no table.
+        k.World.Reproducible = true;
         var room = k.World.PairRoom;
         Assert.True(room.Attached);
         var tree = k.World.Jitter.DynamicTree;
