@@ -271,20 +271,23 @@ public sealed class GameHost : IDisposable
 
     internal Sequence StartSequence(Component owner, IEnumerator<Wait> steps)
     {
-        if (!owner.GameObject.ActiveInHierarchy)
-            throw new InvalidOperationException($"A timed sequence cannot start on the inactive object '{owner.GameObject.Name}'.");
+        CheckActive(owner);
         owner.GameObject.RunningSequences++;
         return Sequences.Start(owner, steps, Time);
     }
 
     internal void StartDelayedCall(DelayedCall call, float seconds)
     {
-        var owner = call.Owner;
+        CheckActive(call.Owner);
+        call.Run.Stop();
+        call.Owner.GameObject.RunningSequences++;
+        Sequences.StartCall(call, seconds, Time);
+    }
+
+    private static void CheckActive(Component owner)
+    {
         if (!owner.GameObject.ActiveInHierarchy)
             throw new InvalidOperationException($"A timed sequence cannot start on the inactive object '{owner.GameObject.Name}'.");
-        call.Run.Stop();
-        owner.GameObject.RunningSequences++;
-        Sequences.StartCall(call, seconds, Time);
     }
 
     internal void StopSequence(Sequence sequence) => sequence.Stop();

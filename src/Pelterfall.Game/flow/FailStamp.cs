@@ -20,7 +20,6 @@ public class FailStamp : Component
     protected override void OnStart()
     {
         deadListener ??= dead;
-        restart ??= restartEvent.Invoke;
         GamePlayManager.Instance!.levelLostEvent.AddListener(deadListener);
     }
 
